@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Funfair.Engine.Testing;
+
+/// <summary>
+/// A fresh engine for one test: memory settings, an empty scene, time scale 1, a captured log.
+/// Holds a process-wide lock until disposed, so tests that use it never overlap.
+/// </summary>
+public sealed class HeadlessRuntime : IDisposable
+{
+    static readonly SemaphoreSlim Gate = new(1, 1);
+
+    readonly List<LogLine> logs = new();
+    readonly object logGate = new();
+    readonly Action<LogLevel, string> sink;
+    bool disposed;
+
+    public TestInput Input { get; } = new();
+
+    /// <summary>Every line written to the log since the start.</summary>
+    public IReadOnlyList<LogLine> Logs { get { lock (logGate) return logs.ToArray(); } }
+
+    HeadlessRuntime(float fixedStep)
+    {
+        sink = (level, text) => { lock (logGate) logs.Add(new LogLine(level, text)); };
+        Runtime.Reset(fixedStep);
+        StoredSettings.UseMemory();
+        Log.ResetSinks(console: false);
+        Log.AddSink(sink);
+    }
+
+    public static HeadlessRuntime Start(float fixedStep = 0.02f)
+    {
+        if (!Gate.Wait(TimeSpan.FromMinutes(5)))
+            throw new TimeoutException("another test kept the headless runtime for five minutes");
+        try { return new HeadlessRuntime(fixedStep); }
+        catch { Gate.Release(); throw; }
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step(float frameTime = 1f / 60f) => Runtime.Frame(frameTime);
+
+    /// <summary>Runs frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Run(float seconds, float frameTime = 1f / 60f)
+    {
+        int frames = (int)Math.Ceiling(seconds / frameTime - 1e-4);
+        for (int i = 0; i < frames; i++) Runtime.Frame(frameTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 30f, float frameTime = 1f / 60f)
+    {
+        for (float t = 0; t < maxSeconds; t += frameTime)
+        {
+            if (condition()) return true;
+            Runtime.Frame(frameTime);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs <paramref name="build"/> the way a scene builder runs, then wakes what it created.</summary>
+    public void Build(Action build) => Runtime.Build(build);
+
+    public IEnumerable<LogLine> Errors => Logs.Where(l => l.Level == LogLevel.Error);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            Runtime.Reset();
+            Log.RemoveSink(sink);
+            Log.ResetSinks();
+        }
+        finally { Gate.Release(); }
+    }
+}
+
+/// <summary>Drives <see cref="GameInput"/> from a test: what is set here is sampled at the next frame.</summary>
+public sealed class TestInput
+{
+    Vector2 pointer;
+    bool pointerDown;
+
+    public void Press(Key key) => GameInput.SetRawKey(key, true);
+    public void Release(Key key) => GameInput.SetRawKey(key, false);
+    public bool IsHeld(Key key) => GameInput.RawKey(key);
+
+    public void MovePointer(Vector2 position) { pointer = position; GameInput.SetRawPointer(pointer, pointerDown); }
+    public void PointerDown() { pointerDown = true; GameInput.SetRawPointer(pointer, true); }
+    public void PointerUp() { pointerDown = false; GameInput.SetRawPointer(pointer, false); }
+    public void Scroll(float amount) => GameInput.AddRawScroll(amount);
+    public void SetAxis(string name, float value) => GameInput.SetVirtualAxis(name, value);
+}
