@@ -57,3 +57,8 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>When true, groups above this one have no effect on its subtree.</summary>
     public bool IgnoreParentGroups { get; set; }
 }
+
+/// <summary>Clips the drawing of its object's children to its rect; the pointer reaches them only inside it.</summary>
+public sealed class RectMask : Behaviour
+{
+}

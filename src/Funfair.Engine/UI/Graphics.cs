@@ -17,7 +17,7 @@ public abstract class Graphic : Behaviour
     /// <summary>The colour with the tint of the button that uses this graphic.</summary>
     internal Color TintedColor(bool groupInteractable) => tintedBy == null ? Color : Color * tintedBy.CurrentTint(groupInteractable);
 
-    internal abstract void Emit(List<UIDrawItem> into, Vector4 screenRect, float scale, float alpha, bool groupInteractable, float rotation);
+    internal abstract void Emit(List<UIDrawItem> into, Vector4 screenRect, float scale, float alpha, bool groupInteractable, float rotation, Vector4 clip);
 
     internal override void AfterClone()
     {
@@ -42,7 +42,7 @@ public sealed class Image : Graphic
     /// <summary>Draws the sprite at its own aspect ratio, centred in the rect.</summary>
     public bool PreserveAspect { get; set; }
 
-    internal override void Emit(List<UIDrawItem> into, Vector4 r, float scale, float alpha, bool groupInteractable, float rotation)
+    internal override void Emit(List<UIDrawItem> into, Vector4 r, float scale, float alpha, bool groupInteractable, float rotation, Vector4 clip)
     {
         var c = TintedColor(groupInteractable);
         c.A *= alpha;
@@ -65,6 +65,7 @@ public sealed class Image : Graphic
             FillOrigin = FillOrigin,
             CornerRadius = CornerRadius * scale,
             Rotation = rotation,
+            ClipRect = clip,
         });
     }
 }
@@ -158,7 +159,7 @@ public sealed class Label : Graphic
         }
     }
 
-    internal override void Emit(List<UIDrawItem> into, Vector4 r, float scale, float alpha, bool groupInteractable, float rotation)
+    internal override void Emit(List<UIDrawItem> into, Vector4 r, float scale, float alpha, bool groupInteractable, float rotation, Vector4 clip)
     {
         var c = TintedColor(groupInteractable);
         c.A *= alpha;
@@ -188,6 +189,7 @@ public sealed class Label : Graphic
                 Alignment = lineAlign,
                 FillAmount = 1f,
                 Rotation = rotation,
+                ClipRect = clip,
             });
         }
     }

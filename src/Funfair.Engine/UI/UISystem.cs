@@ -154,6 +154,24 @@ public static class UISystem
         return false;
     }
 
+    static bool HasEnabledMask(SceneObject o)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is RectMask m && m.Enabled) return true;
+        return false;
+    }
+
+    static bool Overlaps(Vector4 r, Vector4 clip) =>
+        clip == default || (r.X < clip.X + clip.Z && clip.X < r.X + r.Z && r.Y < clip.Y + clip.W && clip.Y < r.Y + r.W);
+
+    static Vector4 Intersect(Vector4 a, Vector4 b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Z, b.X + b.Z), y1 = MathF.Min(a.Y + a.W, b.Y + b.W);
+        return new Vector4(x0, y0, MathF.Max(x1 - x0, 0f), MathF.Max(y1 - y0, 0f));
+    }
+
     // ---- drawing ----
 
     /// <summary>Clears <paramref name="into"/> and fills it with every visible item, back to front.</summary>
@@ -166,11 +184,11 @@ public static class UISystem
             var c = canvases[i];
             GroupsAbove(c.Transform.Parent, out float alpha, out bool interactable, out _);
             if (alpha <= 0f) continue;
-            DrawNode(c.SceneObject, alpha, interactable, into, root: true);
+            DrawNode(c.SceneObject, alpha, interactable, default, into, root: true);
         }
     }
 
-    static void DrawNode(SceneObject o, float alpha, bool interactable, List<UIDrawItem> into, bool root)
+    static void DrawNode(SceneObject o, float alpha, bool interactable, Vector4 clip, List<UIDrawItem> into, bool root)
     {
         if (!o.ActiveInHierarchy) return;
         if (!root && HasEnabledCanvas(o)) return;
@@ -178,13 +196,18 @@ public static class UISystem
         ApplyGroups(o, ref alpha, ref interactable, ref blocks);
         if (alpha <= 0f) return;
         var rect = UIRect.Of(o);
-        rect.Resolve();
+        var r = rect.ScreenRect;
         var list = o.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Graphic g && g.Enabled)
-                g.Emit(into, rect.ScreenRect, rect.ScaleFactor, alpha, interactable, rect.Rotation);
+            if (list[i] is Graphic g && g.Enabled && Overlaps(r, clip))
+                g.Emit(into, r, rect.ScaleFactor, alpha, interactable, rect.Rotation, clip);
+        if (HasEnabledMask(o))
+        {
+            clip = clip == default ? r : Intersect(clip, r);
+            if (clip.Z <= 0f || clip.W <= 0f) return;
+        }
         var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i].SceneObject, alpha, interactable, into, root: false);
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i].SceneObject, alpha, interactable, clip, into, root: false);
     }
 
     // ---- pointer ----
@@ -211,7 +234,8 @@ public static class UISystem
         ApplyGroups(o, ref alpha, ref interactable, ref blocks);
         if (alpha <= 0f || !blocks) return null;
         var children = o.Transform.children;
-        for (int i = children.Count - 1; i >= 0; i--)
+        bool maskHides = children.Count > 0 && HasEnabledMask(o) && !UIRect.Of(o).Contains(p);
+        for (int i = children.Count - 1; i >= 0 && !maskHides; i--)
         {
             var g = HitNode(children[i].SceneObject, p, alpha, root: false);
             if (g != null) return g;

@@ -489,6 +489,57 @@ public class UIDrawListTests
         Assert.Equal(Color.Red, items[0].Color);
     }
 
+    [Fact]
+    public void A_mask_clips_its_children_for_drawing_and_for_the_pointer()
+    {
+        using var rt = HeadlessRuntime.Start();
+        Button inside = null!, outside = null!;
+        int clicks = 0;
+        rt.Build(() =>
+        {
+            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+            var view = UIRect.Create("View", canvas.SceneObject).SetFixed(UIAnchor.TopLeft, 100, 100, 200, 100);
+            view.SceneObject.AddComponent<RectMask>();
+            inside = TwoButtons.MakeButton("Inside", view.SceneObject, new Vector2(150, 20), 100, 40);   // half out on the right
+            outside = TwoButtons.MakeButton("Outside", view.SceneObject, new Vector2(0, 150), 100, 40);  // wholly below
+        });
+        inside.OnClick.AddListener(() => clicks++);
+        outside.OnClick.AddListener(() => clicks += 100);
+        rt.Step();
+        var items = new List<UIDrawItem>();
+        UISystem.CollectDrawList(items);
+        var item = Assert.Single(items);
+        Assert.Equal(new Vector4(250, 120, 100, 40), item.Rect);
+        Assert.Equal(new Vector4(100, 100, 200, 100), item.ClipRect);
+
+        rt.ClickAt(new Vector2(330, 140));   // on the inside button, but beyond the mask
+        rt.ClickAt(new Vector2(150, 270));   // on the hidden one
+        rt.ClickAt(new Vector2(270, 140));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_copied_button_tints_and_clicks_on_its_own()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var holder = new SceneObject("Templates");
+        holder.SetActive(false);
+        var template = TwoButtons.MakeButton("Level", holder, new Vector2(0, 0), 100, 50);
+        int clicks = 0;
+        template.OnClick.Bind(() => clicks++, "Test.Count");
+        var copy = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, canvas.SceneObject);
+        copy.Rect.SetPosition(300, 300);
+        copy.Interactable = false;
+        rt.Step();
+        var items = new List<UIDrawItem>();
+        UISystem.CollectDrawList(items);
+        Assert.Equal(copy.DisabledColor, Assert.Single(items).Color);
+        copy.Interactable = true;
+        rt.Click(copy);
+        Assert.Equal(1, clicks);
+    }
+
     [Theory]
     [InlineData("Hello", 200f, 1)]
     [InlineData("one two three four", 80f, 2)]
