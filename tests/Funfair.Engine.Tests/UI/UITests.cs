@@ -424,6 +424,31 @@ public class UIWidgetTests
     }
 
     [Fact]
+    public void Built_toggle_flips_on_click_and_shows_its_mark()
+    {
+        using var rt = HeadlessRuntime.Start();
+        Toggle toggle = null!;
+        rt.Build(() =>
+        {
+            var canvas = UIBuilder.Canvas("Canvas");
+            toggle = UIBuilder.Toggle(canvas.SceneObject, "Sound", "Sound on");
+            toggle.Rect.SetFixed(UIAnchor.TopLeft, 10, 10, 40, 40);
+        });
+        rt.Step();
+        var seen = new List<bool>();
+        toggle.OnValueChanged.AddListener(seen.Add);
+        Assert.False(toggle.Graphic!.Enabled);
+        rt.ClickAt(rt.ScreenCenterOf(toggle.Rect));
+        Assert.True(toggle.IsOn);
+        Assert.True(toggle.Graphic.Enabled);
+        rt.ClickAt(new Vector2(100, 30));   // on its label, which is no raycast target: nothing
+        rt.ClickAt(rt.ScreenCenterOf(toggle.Rect));
+        Assert.False(toggle.IsOn);
+        Assert.False(toggle.Graphic.Enabled);
+        Assert.Equal(new[] { true, false }, seen);
+    }
+
+    [Fact]
     public void Hiding_a_held_joystick_releases_its_axes()
     {
         using var rt = HeadlessRuntime.Start();
