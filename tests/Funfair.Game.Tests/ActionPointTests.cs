@@ -55,6 +55,7 @@ public class ActionPointTests
         int sceneBound = 0;
         button.OnClick.Bind(() => sceneBound++, "test.Sound");
 
+        button.SceneObject.SetActive(true); // a zone entered shows it
         a.Point.ActionButtonFunction();
         b.Point.ActionButtonFunction();
         button.Click();
@@ -90,8 +91,9 @@ public class ActionPointTests
     {
         using var rt = HeadlessRuntime.Start();
         var (f, a, _) = Build(rt);
+        f.Game.ActionButton!.SceneObject.SetActive(true);
         a.Point.ActionButtonFunction();
-        f.Game.ActionButton!.Click();
+        f.Game.ActionButton.Click();
         rt.Run(0.5f, Frame);
         f.Game.ActionButton.Click();
         rt.Run(0.56f, Frame);
