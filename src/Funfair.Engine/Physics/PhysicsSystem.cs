@@ -623,7 +623,7 @@ internal static class PhysicsSystem
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(contactPairs, pk, out bool existed);
         if (!existed) { pair.A = a; pair.B = b; }
         if (pair.Count++ > 0) return;
-        // Point and normal of the first contact; the normal points from body 2 towards body 1.
+        // Point and normal of the first contact; the stored normal pushes body 2 away from body 1.
         var b1 = arbiter.Body1;
         var b2 = arbiter.Body2;
         var point = V(b1.Position);
@@ -631,7 +631,7 @@ internal static class PhysicsSystem
         if ((cd.UsageMask & ContactData.MaskContact0) != 0)
         {
             point = V(b1.Position) + V(cd.Contact0.RelativePosition1);
-            normal = V(cd.Contact0.Normal);
+            normal = -V(cd.Contact0.Normal);
         }
         bool aIsBody1 = ReferenceEquals(a.host?.body ?? a.staticBody, b1);
         if (!aIsBody1) normal = -normal;
