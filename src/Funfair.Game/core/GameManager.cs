@@ -84,7 +84,9 @@ public sealed partial class GameManager : Behaviour
         var chain = ActivityManager.Instance;
         if (chain == null) Log.Error("GameManager: there is no ActivityManager in the scene, so no level can be shown");
         else chain.Init();
-        // The cutscene manager's Init comes here, after the chain: it switches the scene to gameplay mode.
+        // After the chain: the cutscene manager switches the scene to gameplay mode. A scene without
+        // cutscenes has no manager and keeps the modes its objects were saved in.
+        TimelineManager.Instance?.Init();
     }
 
     public void Pasue()
