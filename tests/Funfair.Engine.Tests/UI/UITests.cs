@@ -584,6 +584,29 @@ public class UIDrawListTests
         Assert.All(items, i => Assert.True(UISystem.Measure(i.Text!, i.FontSize).X <= width));
     }
 
+    [Theory]
+    [InlineData(TextAlign.UpperLeft, 100f, TextAlign.MiddleLeft)]
+    [InlineData(TextAlign.MiddleCenter, 100f + (200f - 2 * 23f) / 2, TextAlign.MiddleCenter)]
+    [InlineData(TextAlign.LowerRight, 300f - 2 * 23f, TextAlign.MiddleRight)]
+    public void Label_lines_stack_by_vertical_alignment_in_screen_pixels(TextAlign align, float firstTop, TextAlign lineAlign)
+    {
+        using var rt = HeadlessRuntime.Start();
+        UISystem.SetScreenSize(2560, 1440);   // 2 screen pixels per reference pixel
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var label = UIRect.Create("Text", canvas.SceneObject).SetFixed(UIAnchor.TopLeft, 0, 50, 300, 100).SceneObject.AddComponent<Label>();
+        label.FontSize = 10;
+        label.Alignment = align;
+        label.Text = "two\nlines";
+        var items = new List<UIDrawItem>();
+        UISystem.CollectDrawList(items);
+        Assert.Equal(2, items.Count);
+        Assert.All(items, i => Assert.Equal(20f, i.FontSize));
+        Assert.All(items, i => Assert.Equal(lineAlign, i.Alignment));
+        Assert.Equal(firstTop, items[0].Rect.Y, 3);
+        Assert.Equal(firstTop + 23f, items[1].Rect.Y, 3);
+        Assert.Equal(600f, items[0].Rect.Z);
+    }
+
     [Fact]
     public void A_static_hud_allocates_nothing_per_frame()
     {
