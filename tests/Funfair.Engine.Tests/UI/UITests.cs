@@ -45,6 +45,26 @@ public class UILayoutTests
         Assert.Equal(new Vector2(290, 145), rt.ScreenCenterOf(child));
     }
 
+    [Fact]
+    public void The_transform_moves_scales_and_turns_an_element_for_animation()
+    {
+        using var rt = HeadlessRuntime.Start();
+        UISystem.SetScreenSize(2560, 1440);
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var panel = UIRect.Create("Panel", canvas.SceneObject).SetFixed(UIAnchor.Center, 0, 0, 200, 100);
+        var child = UIRect.Create("Child", panel.SceneObject);
+        AssertRect(new Vector4(1080, 620, 400, 200), child.ScreenRect);
+
+        panel.Transform.LocalPosition = new Vector3(50, -20, 0);
+        AssertRect(new Vector4(1180, 580, 400, 200), child.ScreenRect);
+
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        AssertRect(new Vector4(1280, 630, 200, 100), child.ScreenRect);
+
+        panel.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        Assert.Equal(30f, child.Rotation, 3);
+    }
+
     internal static void AssertRect(Vector4 expected, Vector4 actual)
     {
         Assert.True(Vector4.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
