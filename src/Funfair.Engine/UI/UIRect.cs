@@ -145,6 +145,11 @@ public sealed class UIRect : Component
         }
     }
 
+    // The layout as last resolved, for the system's passes right after a Resolve.
+    internal Vector4 ResolvedRect => rect;
+    internal float ResolvedScale => scale;
+    internal float ResolvedRotation => rotation;
+
     /// <summary>Marks the layout of this rect for recomputation (its children follow).</summary>
     public void SetDirty() => dirty = true;
 
