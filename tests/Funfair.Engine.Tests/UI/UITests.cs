@@ -411,6 +411,30 @@ public class UIWidgetTests
     }
 
     [Theory]
+    [InlineData(100f, 140f)]    // room below: the list opens downwards
+    [InlineData(640f, 560f)]    // near the bottom: it opens upwards
+    public void A_dropdown_list_opens_where_it_fits(float top, float listTop)
+    {
+        using var rt = HeadlessRuntime.Start();
+        Dropdown dropdown = null!;
+        rt.Build(() =>
+        {
+            var canvas = UIBuilder.Canvas("Canvas");
+            dropdown = UIBuilder.Dropdown(canvas.SceneObject, "Vehicles");
+            dropdown.Rect.SetFixed(UIAnchor.TopLeft, 100, top, 200, 40);
+            dropdown.AddOptions(new[] { "A", "B" });
+        });
+        rt.Step();
+        rt.ClickAt(rt.ScreenCenterOf(dropdown.Rect));
+        var list = SceneObject.Find("Dropdown List")!.GetComponent<UIRect>()!;
+        Assert.Equal(listTop, list.ScreenRect.Y, 3);
+        Assert.Equal(80f, list.ScreenRect.W, 3);
+        rt.ClickAt(new Vector2(200, listTop + 60));
+        Assert.Equal(1, dropdown.Value);
+        Assert.Equal("B", dropdown.CaptionLabel!.Text);
+    }
+
+    [Theory]
     [InlineData(60f, 0f, 1f, 0f)]
     [InlineData(0f, -60f, 0f, 1f)]
     [InlineData(-30f, 30f, -0.5f, -0.5f)]
