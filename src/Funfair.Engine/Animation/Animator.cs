@@ -147,6 +147,14 @@ public sealed class Animator : Behaviour, IAnimationSlot
         r.Fresh = true;
     }
 
+    /// <summary>Plays a state from <paramref name="seconds"/> into it (cutscenes that were skipped land mid-state).</summary>
+    internal void PlayAtSeconds(string stateName, int layer, float seconds)
+    {
+        if (!Find(stateName, layer, out int l, out int s)) return;
+        var state = controller!.layers[l].states[s];
+        Play(stateName, l, state.Length > 0f ? seconds * state.Speed / state.Length : 0f);
+    }
+
     /// <summary>Blends to a state over <paramref name="normalizedDuration"/> of the state's length.</summary>
     public void CrossFade(string stateName, float normalizedDuration, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
@@ -301,7 +309,7 @@ public sealed class Animator : Behaviour, IAnimationSlot
                 if (st.Clip != null) bindings[l][s] = new ClipBinding(st.Clip, rig, $"Animator state '{st.Name}'");
             }
             int def = layer.DefaultState == null ? -1 : layer.states.IndexOf(layer.DefaultState);
-            if (!restart && l < old.Length && old[l].Current < layer.states.Count) runs[l] = old[l];
+            if (!restart && l < old.Length && old[l].Current >= 0 && old[l].Current < layer.states.Count) runs[l] = old[l];
             else runs[l] = new LayerRun { Current = def, Next = -1, Weight = l == 0 ? 1f : layer.DefaultWeight, Fresh = true };
         }
         rig.CaptureRest();
