@@ -193,6 +193,28 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>
+    /// Keys a ride along points at constant speed over <paramref name="duration"/>: positions, and with
+    /// <paramref name="face"/> rotations that look along the direction of travel.
+    /// </summary>
+    public AnimationClip KeyAlongPath(string path, float duration, IReadOnlyList<Vector3> points, bool face = true)
+    {
+        if (points.Count == 0) return this;
+        float total = 0f;
+        for (int i = 1; i < points.Count; i++) total += Vector3.Distance(points[i - 1], points[i]);
+        float run = 0f;
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (i > 0) run += Vector3.Distance(points[i - 1], points[i]);
+            float t = total <= 0f ? 0f : duration * run / total;
+            KeyPosition(path, t, points[i]);
+            if (!face || points.Count < 2) continue;
+            var ahead = points[Math.Min(i + 1, points.Count - 1)] - points[Math.Max(i - 1, 0)];
+            if (ahead.LengthSquared() > 1e-10f) KeyRotation(path, t, Maths.LookRotation(ahead));
+        }
+        return this;
+    }
+
     /// <summary>Clip-local time for a running time, by the wrap mode; <paramref name="ended"/> when a once-clip is past its end.</summary>
     internal static float LocalTime(float time, float length, ClipWrap wrap, out bool ended)
     {

@@ -93,7 +93,10 @@ public sealed class Animator : Behaviour, IAnimationSlot
             builtVersion = -1;
             rig = null;
             rigResolved = false;
-            if (value != null) Build(restart: true);
+            // Bound lazily (first frame or query), so a builder may still place the bones after assigning it.
+            if (value != null)
+                foreach (var p in value.parameters)
+                    if (!bools.ContainsKey(p.Name)) bools[p.Name] = p.Default;
         }
     }
 

@@ -115,3 +115,55 @@ public class CurveAndClipTests
         Assert.False(player.IsPlaying());
     }
 }
+
+public class AnimatedTemplateTests
+{
+    [Fact]
+    public void CopiesOfAnAnimatedTemplateAnimateThemselvesNotTheTemplate()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var rise = new AnimationClip("rise") { KeyInterpolation = CurveInterpolation.Linear };
+        rise.KeyPosition("arm", 0f, Vector3.Zero).KeyPosition("arm", 1f, Vector3.UnitY);
+        var controller = new AnimatorController("wave");
+        controller.AddState("Rise", rise);
+        SceneObject template = null!;
+        rt.Build(() =>
+        {
+            var holder = new SceneObject("templates");
+            holder.SetActive(false);
+            template = new SceneObject("walker", holder);
+            new SceneObject("arm", template);
+            var anim = template.AddComponent<Animator>();
+            anim.Controller = controller;
+            anim.SetBool("walk", true);
+            var clips = template.AddComponent<ClipPlayer>();
+            clips.AddClip(new AnimationClip("spin", ClipWrap.Loop).KeyEuler("", 0f, Vector3.Zero).KeyEuler("", 1f, new Vector3(0, 90, 0)));
+        });
+        var a = SceneObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var b = SceneObject.Instantiate(template, new Vector3(-5, 0, 0), Quaternion.Identity);
+        b.GetComponent<Animator>()!.SetBool("walk", false);
+        rt.Run(0.5f, 0.05f);
+        Assert.InRange(a.Transform.Find("arm")!.LocalPosition.Y, 0.4f, 0.6f);
+        Assert.InRange(b.Transform.Find("arm")!.LocalPosition.Y, 0.4f, 0.6f);
+        Assert.Equal(0f, template.Transform.Find("arm")!.LocalPosition.Y);
+        Assert.NotEqual(0f, a.Transform.LocalEulerAngles.Y);
+        Assert.Equal(0f, template.Transform.LocalEulerAngles.Y);
+        Assert.True(a.GetComponent<Animator>()!.GetBool("walk"));
+        Assert.False(b.GetComponent<Animator>()!.GetBool("walk"));
+        Assert.True(template.GetComponent<Animator>()!.GetBool("walk"));
+    }
+
+    [Fact]
+    public void KeyAlongPathMovesAtAnEvenSpeedFacingTheWayItGoes()
+    {
+        var clip = new AnimationClip("flume") { KeyInterpolation = CurveInterpolation.Linear };
+        clip.KeyAlongPath("", 3f, [Vector3.Zero, new Vector3(0, 0, 10), new Vector3(20, 0, 10)]);
+        Assert.Equal(3f, clip.Length, 4);
+        Assert.Equal(10f, clip.GetCurve("", ClipProperty.PositionZ)!.Evaluate(1f), 3);
+        Assert.Equal(10f, clip.GetCurve("", ClipProperty.PositionX)!.Evaluate(2f), 3);
+        var start = Vector3.Transform(Vector3.UnitZ, clip.RotationTracks[0].Evaluate(0f));
+        var end = Vector3.Transform(Vector3.UnitZ, clip.RotationTracks[0].Evaluate(3f));
+        Assert.True(Vector3.Dot(start, Vector3.UnitZ) > 0.99f);
+        Assert.True(Vector3.Dot(end, Vector3.UnitX) > 0.99f);
+    }
+}
