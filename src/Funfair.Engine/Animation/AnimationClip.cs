@@ -352,7 +352,12 @@ internal sealed class PoseRig
             var c = channels[i];
             ref readonly var p = ref poses[i];
             if ((c & PoseChannels.Position) != 0 && t.LocalPosition != p.Position) t.LocalPosition = p.Position;
-            if ((c & PoseChannels.Rotation) != 0 && t.LocalRotation != p.Rotation) t.LocalRotation = p.Rotation;
+            if ((c & PoseChannels.Rotation) != 0)
+            {
+                // The transform stores rotations normalised: compare like with like so a still pose writes nothing.
+                var q = Quaternion.Normalize(p.Rotation);
+                if (t.LocalRotation != q) t.LocalRotation = q;
+            }
             if ((c & PoseChannels.Scale) != 0 && t.LocalScale != p.Scale) t.LocalScale = p.Scale;
             if ((c & PoseChannels.Active) != 0 && t.SceneObject.ActiveSelf != p.Active) t.SceneObject.SetActive(p.Active);
         }
@@ -460,7 +465,11 @@ internal sealed class ClipBinding
             if (t == null || t.IsDestroyed) continue;
             ref readonly var p = ref buffer[g.Slot];
             if ((g.PX ?? g.PY ?? g.PZ) != null && t.LocalPosition != p.Position) t.LocalPosition = p.Position;
-            if ((g.Rotation != null || (g.EX ?? g.EY ?? g.EZ) != null) && t.LocalRotation != p.Rotation) t.LocalRotation = p.Rotation;
+            if (g.Rotation != null || (g.EX ?? g.EY ?? g.EZ) != null)
+            {
+                var q = Quaternion.Normalize(p.Rotation);
+                if (t.LocalRotation != q) t.LocalRotation = q;
+            }
             if ((g.SX ?? g.SY ?? g.SZ) != null && t.LocalScale != p.Scale) t.LocalScale = p.Scale;
             if (g.Active != null && t.SceneObject.ActiveSelf != p.Active) t.SceneObject.SetActive(p.Active);
         }

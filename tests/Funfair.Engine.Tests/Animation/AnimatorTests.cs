@@ -11,6 +11,7 @@ public class AnimatorTests
     {
         var c = new AnimationClip(name) { KeyInterpolation = CurveInterpolation.Linear };
         c.KeyPosition("", 0f, new Vector3(slide ? 0f : x, 0, 0)).KeyPosition("", length, new Vector3(x, 0, 0));
+        c.KeyEuler("", 0f, new Vector3(0, 10f * x, 5f));
         return c;
     }
 
@@ -62,6 +63,11 @@ public class AnimatorTests
         rt.Run(0.5f, 0.05f);
         Assert.Equal("Closed", a.GetCurrentState(0).Name);
         Assert.Equal(0f, a.Transform.LocalPosition.X, 4);
+
+        // A pose that holds still leaves the transform untouched, so readers can skip it.
+        int version = a.Transform.Version;
+        rt.Run(0.2f, 0.05f);
+        Assert.Equal(version, a.Transform.Version);
     }
 
     [Fact]
