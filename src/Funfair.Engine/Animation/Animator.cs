@@ -413,9 +413,10 @@ public sealed class Animator : Behaviour, IAnimationSlot
     static bool ExitReached(float prevNorm, float norm, float exit, bool loop)
     {
         if (!loop) return norm >= exit;
-        // A looping state passes its exit time once per loop.
+        // A looping state passes its exit time once per loop (an exit time of 0 also lets it go at once).
+        if (norm < exit) return false;
         float frac = exit - MathF.Floor(exit);
-        return MathF.Floor(norm - frac) > MathF.Floor(prevNorm - frac) || (prevNorm == 0f && norm >= exit && exit <= 0f);
+        return MathF.Floor(norm - frac) > MathF.Floor(prevNorm - frac) || (exit <= 0f && prevNorm == 0f);
     }
 
     void Sample(int layer, int state, float time, Pose[] poses)

@@ -139,6 +139,43 @@ public class AnimatorTests
     }
 
     [Theory]
+    [InlineData(false, 1f, 0.95f, 1.1f)]  // a clip played once leaves at its end
+    [InlineData(true, 0.5f, 0.45f, 0.6f)] // a loop leaves when it passes the exit time
+    public void ExitTimeTransitionsWaitForTheSourceState(bool loop, float exit, float before, float after)
+    {
+        using var rt = HeadlessRuntime.Start();
+        var c = new AnimatorController("lift");
+        var open = c.AddState("Door_Open", At("open", 1f), loop: loop);
+        var idle = c.AddState("Idle", At("idle", 3f));
+        c.BaseLayer.AddTransition(open, idle).WithExitTime(exit).WithDuration(0f);
+        var a = Make(rt, c);
+        rt.Step(0.05f);
+        rt.Run(before, 0.05f);
+        Assert.Equal("Door_Open", a.GetCurrentState().Name);
+        rt.Run(after - before, 0.05f);
+        Assert.Equal("Idle", a.GetCurrentState().Name);
+    }
+
+    [Fact]
+    public void AnyStateTransitionsLeaveEveryStateButDoNotRestartTheirOwn()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var c = new AnimatorController("elephant").AddParameter("eat");
+        c.AddState("Walk", At("walk", 0f));
+        c.AddState("Run", At("run", 1f));
+        var eat = c.AddState("Eat", At("eat", 5f, 2f, slide: true));
+        c.BaseLayer.AddAnyStateTransition(eat).When("eat").WithDuration(0f);
+        var a = Make(rt, c);
+        a.Play("Run");
+        rt.Step();
+        a.SetBool("eat", true);
+        rt.Step();
+        Assert.Equal("Eat", a.GetCurrentState().Name);
+        rt.Run(0.5f);
+        Assert.InRange(a.GetCurrentState().NormalizedTime, 0.2f, 0.3f); // not restarted every frame
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 2f)]
     [InlineData(1f, 4f)]
