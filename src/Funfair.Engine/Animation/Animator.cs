@@ -119,7 +119,7 @@ public sealed class Animator : Behaviour, IAnimationSlot
 
     public void SetLayerWeight(int layer, float weight)
     {
-        if (!Built() || layer < 0 || layer >= runs.Length) { Log.Warning($"Animator on '{SceneObject.Path}' has no layer {layer}"); return; }
+        if (!Built() || layer < 0 || layer >= runs.Length) { Warn($"Animator on '{SceneObject.Path}' has no layer {layer}", "layer " + layer); return; }
         runs[layer].Weight = Maths.Clamp01(weight);
     }
 
