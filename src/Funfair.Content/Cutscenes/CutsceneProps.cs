@@ -5,7 +5,7 @@ namespace Funfair.Content;
 
 /// <summary>
 /// The actors and vehicles the cutscenes show: small vertex-coloured models, each a scene object with named
-/// moving parts ("ArmL", "ArmR") that the cutscene clips key.
+/// moving parts that the cutscene clips key.
 /// </summary>
 public static class CutsceneProps
 {
@@ -21,29 +21,8 @@ public static class CutsceneProps
         return o;
     }
 
-    /// <summary>A standing person about <paramref name="height"/> tall, facing +Z, with arms that pivot at the shoulders.</summary>
-    public static SceneObject Person(string name, SceneObject? parent, Color shirt, Color trousers, float height = 1.75f, Color? hair = null)
-    {
-        float s = height / 1.75f;
-        var skin = Color.FromHex("#F1C27D");
-        var body = new MeshKit(name + "Body");
-        body.Box(new Vector3(-0.11f, 0.42f, 0) * s, new Vector3(0.16f, 0.84f, 0.2f) * s, trousers);
-        body.Box(new Vector3(0.11f, 0.42f, 0) * s, new Vector3(0.16f, 0.84f, 0.2f) * s, trousers);
-        body.Box(new Vector3(0, 1.12f, 0) * s, new Vector3(0.46f, 0.58f, 0.26f) * s, shirt);
-        body.Ball(new Vector3(0, 1.56f, 0) * s, 0.16f * s, skin);
-        body.Ball(new Vector3(0, 1.63f, -0.03f) * s, 0.15f * s, hair ?? Color.FromHex("#5D4037"), new Vector3(1.05f, 0.7f, 1.05f));
-        var root = Model(name, parent, body.BuildOne());
-
-        foreach (var (side, x) in new[] { ("ArmL", -0.3f), ("ArmR", 0.3f) })
-        {
-            var arm = new MeshKit(name + side);
-            arm.Box(new Vector3(0, -0.28f, 0) * s, new Vector3(0.12f, 0.56f, 0.14f) * s, shirt);
-            arm.Ball(new Vector3(0, -0.6f, 0) * s, 0.07f * s, skin);
-            var a = Model(side, root, arm.BuildOne());
-            a.Transform.LocalPosition = new Vector3(x, 1.38f, 0) * s;
-        }
-        return root;
-    }
+    /// <summary>A person of the park's figure set, standing at the origin facing +Z.</summary>
+    public static SceneObject Person(string name, SceneObject? parent, FigureLook look) => Figures.Create(name, look, parent);
 
     public static SceneObject Boat(string name, SceneObject? parent, Color hull)
     {
@@ -120,8 +99,10 @@ public static class CutsceneProps
         for (float t = 0; t <= seconds; t += 0.5f)
         {
             float swing = (int)(t / 0.5f) % 2 == 0 ? 25f : -25f;
-            clip.KeyEuler("ArmL", t, new Vector3(swing, 0, 0));
-            clip.KeyEuler("ArmR", t, new Vector3(-swing, 0, 0));
+            clip.KeyEuler(Figures.LeftArm, t, new Vector3(swing, 0, -4));
+            clip.KeyEuler(Figures.RightArm, t, new Vector3(-swing, 0, 4));
+            clip.KeyEuler(Figures.LeftLeg, t, new Vector3(-swing, 0, 0));
+            clip.KeyEuler(Figures.RightLeg, t, new Vector3(swing, 0, 0));
         }
         return clip;
     }
@@ -132,11 +113,11 @@ public static class CutsceneProps
         var clip = new AnimationClip(name) { KeyInterpolation = CurveInterpolation.Linear };
         clip.KeyPosition("", 0, at);
         clip.KeyRotation("", 0, Maths.FromEuler(0, yaw, 0));
-        clip.KeyEuler("ArmR", 0, Vector3.Zero);
-        clip.KeyEuler("ArmR", from, Vector3.Zero);
+        clip.KeyEuler(Figures.RightArm, 0, Vector3.Zero);
+        clip.KeyEuler(Figures.RightArm, from, Vector3.Zero);
         for (float t = 0; t < seconds; t += 0.4f)
-            clip.KeyEuler("ArmR", from + t + 0.2f, new Vector3(0, 0, (int)(t / 0.4f) % 2 == 0 ? 150f : 120f));
-        clip.KeyEuler("ArmR", from + seconds + 0.3f, Vector3.Zero);
+            clip.KeyEuler(Figures.RightArm, from + t + 0.2f, new Vector3(0, 0, (int)(t / 0.4f) % 2 == 0 ? 150f : 120f));
+        clip.KeyEuler(Figures.RightArm, from + seconds + 0.3f, Vector3.Zero);
         return clip;
     }
 }

@@ -119,15 +119,18 @@ public static class GameplayCutscenes
 
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
+    /// <summary>The player's own look in the cutscenes: the avatar chosen in the selection.</summary>
+    static FigureLook Avatar() => ProgressManager.CharacterPref == 1 ? FigureLook.Girl : FigureLook.Boy;
+
     static void Play(CutsceneAsset a, SceneObject actor, AnimationClip clip, double start = 0) =>
         a.AddClip(actor.Transform, clip, start);
 
     /// <summary>The family arrives from the car park and walks in through the gate.</summary>
     static void Level1Intro(CutsceneAsset a, SceneObject root, Transform cam)
     {
-        var dad = CutsceneProps.Person("Dad", root, Color.FromHex("#1E88E5"), Color.FromHex("#37474F"), 1.85f);
-        var mum = CutsceneProps.Person("Mum", root, Color.FromHex("#D81B60"), Color.FromHex("#5D4037"), 1.7f, Color.FromHex("#212121"));
-        var kid = CutsceneProps.Person("Kid", root, Color.FromHex("#FDD835"), Color.FromHex("#1565C0"), 1.2f);
+        var dad = CutsceneProps.Person("Dad", root, FigureLook.Father);
+        var mum = CutsceneProps.Person("Mum", root, FigureLook.Mother);
+        var kid = CutsceneProps.Person("Kid", root, Avatar());
         var car = CutsceneProps.Car("FamilyCar", root, Color.FromHex("#43A047"));
         car.Transform.SetPositionAndRotation(V(-6, 0, -140), Maths.FromEuler(0, 90, 0));
         Play(a, dad, CutsceneProps.Walk("DadWalk", 11, V(-4, 0, -137), V(-1.5f, 0, -128), V(-1.5f, 0, -112), V(-1.5f, 0, -104)));
@@ -145,8 +148,8 @@ public static class GameplayCutscenes
     {
         var wheel = ParkLayout.PlotNamed("BigWheel");
         var front = wheel.Front(4f);
-        var dad = CutsceneProps.Person("Dad", root, Color.FromHex("#1E88E5"), Color.FromHex("#37474F"), 1.85f);
-        var mum = CutsceneProps.Person("Mum", root, Color.FromHex("#D81B60"), Color.FromHex("#5D4037"), 1.7f, Color.FromHex("#212121"));
+        var dad = CutsceneProps.Person("Dad", root, FigureLook.Father);
+        var mum = CutsceneProps.Person("Mum", root, FigureLook.Mother);
         Play(a, dad, CutsceneProps.Wave("DadWave", front + V(-1, 0, 0), 180, 1.5f, 3));
         Play(a, mum, CutsceneProps.Wave("MumWave", front + V(1, 0, 0), 180, 2.5f, 3));
         a.AddCameraPath(cam)
@@ -160,7 +163,7 @@ public static class GameplayCutscenes
     {
         var pier = ParkLayout.PlotNamed("Pier").Position;
         var boat = CutsceneProps.Boat("Boat", root, Color.FromHex("#E53935"));
-        var kid = CutsceneProps.Person("Player", root, Color.FromHex("#FDD835"), Color.FromHex("#1565C0"), 1.3f);
+        var kid = CutsceneProps.Person("Player", root, Avatar());
         var bob = new AnimationClip("BoatBob", ClipWrap.Loop) { KeyInterpolation = CurveInterpolation.Smooth };
         bob.KeyPosition("", 0, pier + V(3, -0.1f, 4)).KeyPosition("", 1.5f, pier + V(3, 0.05f, 4)).KeyPosition("", 3, pier + V(3, -0.1f, 4));
         Play(a, boat, bob);
@@ -168,8 +171,8 @@ public static class GameplayCutscenes
         fall.KeyPosition("", 0, pier + V(0, 0.6f, 2)).KeyPosition("", 3, pier + V(0.5f, 0.6f, 3.4f))
             .KeyPosition("", 4.2f, pier + V(1.8f, 1.8f, 3.8f)).KeyPosition("", 5.4f, pier + V(3, 0.4f, 4));
         fall.KeyEuler("", 0, V(0, 90, 0)).KeyEuler("", 3, V(0, 90, 0)).KeyEuler("", 4.2f, V(60, 90, 0)).KeyEuler("", 5.4f, V(0, 90, 0));
-        fall.KeyEuler("ArmL", 3, V(0, 0, 0)).KeyEuler("ArmL", 3.8f, V(0, 0, -150)).KeyEuler("ArmL", 6, V(0, 0, -20));
-        fall.KeyEuler("ArmR", 3, V(0, 0, 0)).KeyEuler("ArmR", 3.8f, V(0, 0, 150)).KeyEuler("ArmR", 6, V(0, 0, 20));
+        fall.KeyEuler(Figures.LeftArm, 3, V(0, 0, 0)).KeyEuler(Figures.LeftArm, 3.8f, V(0, 0, -150)).KeyEuler(Figures.LeftArm, 6, V(0, 0, -20));
+        fall.KeyEuler(Figures.RightArm, 3, V(0, 0, 0)).KeyEuler(Figures.RightArm, 3.8f, V(0, 0, 150)).KeyEuler(Figures.RightArm, 6, V(0, 0, 20));
         Play(a, kid, fall);
         a.AddCameraPath(cam)
             .KeyLookAt(0, pier + V(-10, 5, -10), pier + V(0, 1, 2))
@@ -199,7 +202,7 @@ public static class GameplayCutscenes
     {
         var pen = ParkLayout.PlotNamed("ElephantEnclosure").Position;
         var elephant = CutsceneProps.Elephant("Elephant", root);
-        var keeper = CutsceneProps.Person("Keeper", root, Color.FromHex("#6D4C41"), Color.FromHex("#33691E"), 1.8f);
+        var keeper = CutsceneProps.Person("Keeper", root, FigureLook.Keeper);
         var stroll = new AnimationClip("ElephantStroll") { KeyInterpolation = CurveInterpolation.Smooth };
         stroll.KeyPosition("", 0, pen + V(-4, 0, 4)).KeyPosition("", 10, pen + V(2, 0, -2));
         stroll.KeyEuler("", 0, V(0, 135, 0)).KeyEuler("", 10, V(0, 135, 0));
