@@ -41,7 +41,7 @@ public static class GameplayCutscenes
         set.Manager = managerObject.AddComponent<TimelineManager>();
         set.Player = managerObject.AddComponent<CutscenePlayer>();
 
-        var camObject = new SceneObject("CutsceneCamera");
+        var camObject = new SceneObject("CutsceneCamera") { Tag = Camera.MainCameraTag };
         set.Camera = camObject.AddComponent<Camera>();
         set.Camera.FieldOfView = 50f;
         set.Camera.Depth = 10f; // over any other camera left on
