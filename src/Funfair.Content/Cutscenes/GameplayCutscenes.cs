@@ -194,7 +194,7 @@ public static class GameplayCutscenes
         a.AddCameraPath(cam)
             .KeyLookAt(0, mark + V(8, 3, -4), mark + V(0, 0.8f, -10))
             .KeyLookAt(4, mark + V(-6, 2.5f, 5), mark + V(0, 0.8f, 0))
-            .KeyLookAt(9, mark + V(-2, 10, -8), gate + V(0, 2, 0));
+            .KeyLookAt(9, mark + V(-7, 5, -12), gate + V(0, 1, 0));
     }
 
     /// <summary>The keeper waits by the elephant in its enclosure.</summary>
