@@ -66,8 +66,27 @@ internal static class PhysicsSystem
 
     // ---- world ----
 
+    /// <summary>Starts a new world; components still live move into it.</summary>
     internal static void Reset()
     {
+        var liveBodies = bodies.ToArray();
+        var liveColliders = new List<Collider>(statics);
+        liveColliders.AddRange(triggers);
+        foreach (var rb in liveBodies) liveColliders.AddRange(rb.colliders);
+        var liveJoints = joints.ToArray();
+        foreach (var j in liveJoints) j.Forget();
+        foreach (var rb in liveBodies) { rb.body = null; rb.bodySlot = -1; rb.colliders.Clear(); }
+        foreach (var c in liveColliders)
+        {
+            c.registered = false;
+            c.host = null;
+            c.staticBody = null;
+            c.triggerShape = null;
+            c.triggerBody = null;
+            c.shapes.Clear();
+            c.triggerSlot = c.staticSlot = -1;
+        }
+
         World?.Dispose();
         World = new JWorld
         {
@@ -78,9 +97,23 @@ internal static class PhysicsSystem
         World.NarrowPhaseFilter = new PairFilter(World.NarrowPhaseFilter);
         World.PostSubStep += onPostSubStep;
         bodies.Clear(); statics.Clear(); triggers.Clear(); joints.Clear();
-        shapeOwners.Clear(); ignoredPairs.Clear(); jointPairs.Clear();
-        triggerPairs.Clear(); contactPairs.Clear(); liveArbiters.Clear(); events.Clear();
+        shapeOwners.Clear(); jointPairs.Clear(); liveArbiters.Clear();
+        // Touches end with the old world (the new one begins them afresh); trigger pairs carry over, so an
+        // overlap that goes on is not entered twice. Nothing is owed to destroyed colliders.
+        foreach (var p in contactPairs.Values)
+            events.Add(new PendingEvent { Kind = EventKind.ContactExit, A = p.A, B = p.B });
+        contactPairs.Clear();
+        events.RemoveAll(static e => e.A.IsDestroyed || e.B.IsDestroyed);
+        endedPairs.Clear();
+        foreach (var kv in triggerPairs)
+            if (kv.Value.Trigger.IsDestroyed || kv.Value.Other.IsDestroyed) endedPairs.Add(kv.Key);
+        foreach (var key in endedPairs) triggerPairs.Remove(key);
+        endedPairs.Clear();
         delivering = false;
+
+        foreach (var rb in liveBodies) if (rb.IsActiveAndEnabled) AddBody(rb);
+        foreach (var c in liveColliders) if (c.IsActiveAndEnabled && !c.registered) Register(c);
+        foreach (var j in liveJoints) if (j.IsActiveAndEnabled) joints.Add(j);
     }
 
     internal static void SetGravity(Vector3 g)
@@ -120,6 +153,7 @@ internal static class PhysicsSystem
         c.registered = true;
         if (c.IsTrigger)
         {
+            c.triggerBody = c.SceneObject.GetComponentInParent<Rigidbody>();
             BuildTriggerShape(c);
             c.triggerSlot = triggers.Count;
             triggers.Add(c);
@@ -145,6 +179,7 @@ internal static class PhysicsSystem
             RemoveSlot(triggers, c.triggerSlot, static (x, i) => x.triggerSlot = i);
             c.triggerSlot = -1;
             c.triggerShape = null;
+            c.triggerBody = null;
         }
         else if (c.host != null)
         {
@@ -547,7 +582,7 @@ internal static class PhysicsSystem
             treeHits.Clear();
             var sink = new ProxySink();
             World.DynamicTree.Query(ref sink, in box);
-            var trigHost = trig.AttachedRigidbody;
+            var trigHost = trig.triggerBody;
             for (int h = 0; h < treeHits.Count; h++)
             {
                 if (treeHits[h] is not RigidBodyShape other) continue;
@@ -575,6 +610,7 @@ internal static class PhysicsSystem
                 pair.Stamp = stamp;
             }
         }
+        TriggersAgainstTriggers();
         endedPairs.Clear();
         foreach (var kv in triggerPairs)
             if (kv.Value.Stamp != stamp) endedPairs.Add(kv.Key);
@@ -583,6 +619,41 @@ internal static class PhysicsSystem
             var p = triggerPairs[key];
             triggerPairs.Remove(key);
             events.Add(new PendingEvent { Kind = EventKind.TriggerExit, A = p.Trigger, B = p.Other });
+        }
+    }
+
+    /// <summary>Two triggers meet when at least one rides on a rigid body (and not the same one).</summary>
+    static void TriggersAgainstTriggers()
+    {
+        int n = triggers.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = triggers[i];
+            if (a.triggerShape == null) continue;
+            for (int k = i + 1; k < n; k++)
+            {
+                var b = triggers[k];
+                if (b.triggerShape == null) continue;
+                if (a.triggerBody == null && b.triggerBody == null) continue;
+                if (a.triggerBody == b.triggerBody) continue;
+                TriggerPose(a, out var pa, out var qa);
+                TriggerPose(b, out var pb, out var qb);
+                var sa = a.triggerShape;
+                var sb = b.triggerShape;
+                sa.CalculateBoundingBox(in qa, in pa, out var boxA);
+                sb.CalculateBoundingBox(in qb, in pb, out var boxB);
+                if (JBoundingBox.Disjoint(in boxA, in boxB)) continue;
+                if (!NarrowPhase.Overlap(in sa, in sb, in qa, in qb, in pa, in pb)) continue;
+                long key = PairKey(a, b);
+                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool existed);
+                if (!existed)
+                {
+                    pair.Trigger = a;
+                    pair.Other = b;
+                    events.Add(new PendingEvent { Kind = EventKind.TriggerEnter, A = a, B = b });
+                }
+                pair.Stamp = stamp;
+            }
         }
     }
 

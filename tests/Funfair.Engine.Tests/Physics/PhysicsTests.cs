@@ -145,6 +145,60 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void TriggerOnAMovingBodyMeetsAStaticTrigger()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Recorder zoneLog = null!;
+        Rigidbody mover = null!;
+        h.Build(() =>
+        {
+            zoneLog = TriggerBox("Zone", Vector3.Zero, new Vector3(2, 2, 2)).SceneObject.AddComponent<Recorder>();
+            TriggerBox("Other", new Vector3(0, 0, 8), new Vector3(2, 2, 2));   // two static triggers never meet
+            mover = Ball("Mover", new Vector3(-4, 0, 0), 0.3f, kinematic: true);
+            mover.GetComponent<SphereCollider>()!.IsTrigger = true;
+        });
+        for (int i = 0; i < 80; i++) { mover.Transform.Position += new Vector3(0.1f, 0, 0); h.Step(Dt); }
+        Assert.Equal(["enter Mover", "exit Mover"], zoneLog.Lines);
+    }
+
+    [Fact]
+    public void StaticCollidersFollowTheirTransformAndSize()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        SceneObject ground = null!;
+        Rigidbody ball = null!;
+        h.Build(() => { ground = Ground(0f, size: 2f); ball = Ball("Ball", new Vector3(5, 3, 0)); });
+        h.Run(0.1f, Dt);
+        ground.GetComponent<BoxCollider>()!.Size = new Vector3(4f, 1f, 4f);   // still short of the ball
+        ground.Transform.Position = new Vector3(4, -0.5f, 0);                  // now under it
+        h.Run(2f, Dt);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void ANewWorldTakesTheLiveComponentsAlong()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Rigidbody ball = null!;
+        Recorder zoneLog = null!;
+        h.Build(() =>
+        {
+            Ground();
+            ball = Ball("Ball", new Vector3(0, 0.5f, 0));
+            zoneLog = TriggerBox("Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3)).SceneObject.AddComponent<Recorder>();
+        });
+        h.Run(0.5f, Dt);
+        Assert.Equal(["enter Ball"], zoneLog.Lines);
+        PhysicsSystem.Reset();
+        h.Run(1f, Dt);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(["enter Ball"], zoneLog.Lines);   // still inside: no second enter
+        SceneObject.Destroy(ball.SceneObject);
+        h.Run(0.1f, Dt);
+        Assert.Equal(["enter Ball", "exit Ball"], zoneLog.Lines);
+    }
+
+    [Fact]
     public void TriggerReachesTheRigidBodyObjectOfAChildCollider()
     {
         using var h = HeadlessRuntime.Start(Dt);
