@@ -500,6 +500,12 @@ internal static class PhysicsSystem
             if (!body.IsActive && rb.lastVersion == rb.Transform.Version) continue;
             var rot = Q(body.Orientation);
             var pos = V(body.Position) - Vector3.Transform(rb.com, rot);
+            if (!IsFinite(pos) || !float.IsFinite(rot.W) || !IsFinite(V(body.Velocity)))
+            {
+                // A blow-up that did not throw: never let it reach the scene.
+                ResetBody(rb);
+                continue;
+            }
             rb.Transform.SetPositionAndRotation(pos, rot);
             rb.lastVersion = rb.Transform.Version;
         }
@@ -551,7 +557,9 @@ internal static class PhysicsSystem
             body.AngularVelocity = JVector.Zero;
         }
         rb.restoreVelocity = false;
-        Log.Error($"physics: body '{rb.SceneObject.Path}' was reset to its last pose");
+        body.ClearContactCache();
+        body.SetActivationState(true);
+        Log.Error($"physics: body '{rb.SceneObject.Path}' blew up and was reset to its last pose");
     }
 
     // ---- triggers ----

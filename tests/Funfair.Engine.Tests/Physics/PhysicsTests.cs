@@ -419,6 +419,23 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void ABodyThatBlowsUpIsResetAndTheFrameGoesOn()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Rigidbody a = null!, b = null!;
+        h.Build(() => { Ground(); a = DynamicBox("A", new Vector3(0, 0.5f, 0)); b = DynamicBox("B", new Vector3(3, 0.5f, 0)); });
+        h.Run(0.3f, Dt);
+        var pose = a.Transform.Position;
+        a.body!.Data.Velocity = new Jitter2.LinearMath.JVector(float.NaN, 0, 0);   // what a solver blow-up leaves behind
+        h.Run(0.3f, Dt);
+        Assert.True(Vector3.Distance(a.Transform.Position, pose) < 0.05f, $"A at {a.Transform.Position}");
+        Assert.True(float.IsFinite(b.Transform.Position.X) && Math.Abs(b.Transform.Position.X - 3f) < 0.05f);
+        Assert.Contains(h.Errors, l => l.Text.Contains("'A' blew up"));
+        h.Run(0.5f, Dt);
+        Assert.True(float.IsFinite(a.Velocity.X));
+    }
+
+    [Fact]
     public void CopiesOfATemplateGetTheirOwnBodies()
     {
         using var h = HeadlessRuntime.Start(Dt);
