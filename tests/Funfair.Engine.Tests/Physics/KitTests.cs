@@ -30,6 +30,7 @@ public class KitTests
             Ground(size: 40f);
             var cam = new SceneObject("Camera") { Tag = "MainCamera" };
             cam.Transform.Rotation = Maths.FromEuler(20f, cameraYaw, 0f);
+            cam.AddComponent<Camera>();
             walker = Avatar(new Vector3(0, 1f, 0), out animator);
         });
         rt.Run(1f);   // drops onto the ground
