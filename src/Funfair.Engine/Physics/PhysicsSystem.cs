@@ -594,6 +594,7 @@ internal static class PhysicsSystem
             for (int h = 0; h < treeHits.Count; h++)
             {
                 if (treeHits[h] is not RigidBodyShape other) continue;
+                if (trigHost == null && other.RigidBody.MotionType == MotionType.Static) continue;   // two static things never meet
                 if (!shapeOwners.TryGetValue(other.ShapeId, out var oc)) continue;
                 if (oc.host != null && oc.host == trigHost) continue;
                 if (oc.host == null && trigHost == null) continue;   // two static things never meet

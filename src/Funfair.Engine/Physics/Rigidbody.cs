@@ -31,7 +31,6 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion moveRotation;
 
     public float MaxAngularVelocity { get; set; } = 7f;
-    public bool DetectCollisions { get; set; } = true;
 
     public float Mass
     {

@@ -312,6 +312,13 @@ public class PhysicsTests
 
         var all = Physics.RaycastAll(origin, down, 100f, includeTriggers: true);
         Assert.Equal(["Zone", "Box", "Ground"], all.Select(x => x.Collider.SceneObject.Name));
+
+        // From inside the box and the trigger: both are passed out of unseen.
+        box.SceneObject.Layer = 0;
+        Assert.True(Physics.Raycast(new Vector3(0, 2.2f, 0), down, out hit, 100f, includeTriggers: true));
+        Assert.Equal("Ground", hit.Collider.SceneObject.Name);
+        Assert.True(Physics.Raycast(new Vector3(0, 5f, 0), down, out hit, 100f, includeTriggers: true));
+        Assert.Equal("Box", hit.Collider.SceneObject.Name);
     }
 
     [Fact]
