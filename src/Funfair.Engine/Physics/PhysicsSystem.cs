@@ -487,28 +487,45 @@ internal static class PhysicsSystem
 
     static void PullTransforms()
     {
+        // Parents first: writing a body's pose moves the transforms of bodies below it.
+        int maxDepth = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var body = rb.body!;
-            if (rb.restoreVelocity)
-            {
-                body.Velocity = J(rb.savedVelocity);
-                body.AngularVelocity = J(rb.savedAngularVelocity);
-                rb.restoreVelocity = false;
-            }
-            if (!body.IsActive && rb.lastVersion == rb.Transform.Version) continue;
-            var rot = Q(body.Orientation);
-            var pos = V(body.Position) - Vector3.Transform(rb.com, rot);
-            if (!IsFinite(pos) || !float.IsFinite(rot.W) || !IsFinite(V(body.Velocity)))
-            {
-                // A blow-up that did not throw: never let it reach the scene.
-                ResetBody(rb);
-                continue;
-            }
-            rb.Transform.SetPositionAndRotation(pos, rot);
-            rb.lastVersion = rb.Transform.Version;
+            int d = 0;
+            for (var t = rb.Transform.Parent; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Rigidbody>() is { body: not null }) d++;
+            rb.depth = d;
+            if (d > maxDepth) maxDepth = d;
         }
+        for (int depth = 0; depth <= maxDepth; depth++)
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (rb.depth == depth) PullTransform(rb);
+            }
+    }
+
+    static void PullTransform(Rigidbody rb)
+    {
+        var body = rb.body!;
+        if (rb.restoreVelocity)
+        {
+            body.Velocity = J(rb.savedVelocity);
+            body.AngularVelocity = J(rb.savedAngularVelocity);
+            rb.restoreVelocity = false;
+        }
+        if (!body.IsActive && rb.lastVersion == rb.Transform.Version) return;
+        var rot = Q(body.Orientation);
+        var pos = V(body.Position) - Vector3.Transform(rb.com, rot);
+        if (!IsFinite(pos) || !float.IsFinite(rot.W) || !IsFinite(V(body.Velocity)))
+        {
+            // A blow-up that did not throw: never let it reach the scene.
+            ResetBody(rb);
+            return;
+        }
+        rb.Transform.SetPositionAndRotation(pos, rot);
+        rb.lastVersion = rb.Transform.Version;
     }
 
     static void OnPostSubStep(TimeStep ts)

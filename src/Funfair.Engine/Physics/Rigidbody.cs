@@ -25,6 +25,7 @@ public sealed class Rigidbody : Behaviour
     internal readonly List<Collider> colliders = new();
     internal Vector3 com;            // centre of mass in use, relative to the transform's position and rotation
     internal int bodySlot = -1;
+    internal int depth;              // rigid bodies above this one, for writing poses parents first
     internal int lastVersion = -1;
     internal bool hasMovePosition, hasMoveRotation, restoreVelocity;
     internal Vector3 movePosition, savedVelocity, savedAngularVelocity;

@@ -443,6 +443,41 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void AChildBodyHingedToItsParentStaysOnItAsBothMove()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Rigidbody car = null!, door = null!;
+        HingeJoint hinge = null!;
+        h.Build(() =>
+        {
+            Ground();
+            car = DynamicBox("Car", new Vector3(0, 2, 0), mass: 50f, size: 1f);
+            var d = new SceneObject("Door", car.SceneObject);
+            d.Transform.LocalPosition = new Vector3(1f, 0, 0);
+            d.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 0.8f, 0.1f);
+            door = d.AddComponent<Rigidbody>();
+            door.Mass = 2f;
+            hinge = d.AddComponent<HingeJoint>();
+            hinge.ConnectedBody = car;
+            hinge.Anchor = new Vector3(-0.5f, 0, 0);
+            hinge.Axis = Vector3.UnitY;
+            hinge.Limits = new JointLimits(-80f, 80f);
+            hinge.UseLimits = true;
+        });
+        h.Run(2f, Dt);
+        Assert.InRange(car.Transform.Position.Y, 0.4f, 0.6f);
+        var hingePoint = car.Transform.TransformPoint(new Vector3(0.5f, 0, 0));
+        Assert.True(Vector3.Distance(door.Transform.TransformPoint(new Vector3(-0.5f, 0, 0)), hingePoint) < 0.05f);
+
+        hinge.Motor = new JointMotor(60f, 100f);
+        hinge.UseMotor = true;
+        h.Run(3f, Dt);
+        Assert.InRange(hinge.Angle, 75f, 85f);
+        hingePoint = car.Transform.TransformPoint(new Vector3(0.5f, 0, 0));
+        Assert.True(Vector3.Distance(door.Transform.TransformPoint(new Vector3(-0.5f, 0, 0)), hingePoint) < 0.05f);
+    }
+
+    [Fact]
     public void CopiesOfATemplateGetTheirOwnBodies()
     {
         using var h = HeadlessRuntime.Start(Dt);
