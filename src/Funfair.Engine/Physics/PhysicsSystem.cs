@@ -378,6 +378,7 @@ internal static class PhysicsSystem
         body.AffectedByGravity = rb.UseGravity;
         body.AllowedMotion = Rigidbody.ToMotion(rb.Constraints);
         body.Damping = (0f, 0f);
+        body.EnableCcd = dynamic && rb.ContinuousDetection;
         ApplyMass(rb);
         body.SetActivationState(true);
         rb.lastVersion = t.Version;

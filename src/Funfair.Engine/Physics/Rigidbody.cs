@@ -33,6 +33,17 @@ public sealed class Rigidbody : Behaviour
 
     public float MaxAngularVelocity { get; set; } = 7f;
 
+    bool continuous;
+    /// <summary>
+    /// Sweeps fast or dropped round bodies so they neither tunnel nor sink at shared mesh edges; predicted touches
+    /// may then begin a contact slightly before the surfaces meet.
+    /// </summary>
+    public bool ContinuousDetection
+    {
+        get => continuous;
+        set { continuous = value; if (body != null) body.EnableCcd = value && !kinematic; }
+    }
+
     public float Mass
     {
         get => mass;

@@ -478,6 +478,31 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void AKinematicPlatformMovedByCodeCarriesWhatRestsOnIt()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Rigidbody platform = null!, crate = null!;
+        h.Build(() =>
+        {
+            platform = DynamicBox("Platform", new Vector3(0, 0, 0), size: 1f);
+            platform.GetComponent<BoxCollider>()!.Size = new Vector3(6, 0.5f, 6);
+            platform.IsKinematic = true;
+            crate = DynamicBox("Crate", new Vector3(0, 0.76f, 0), size: 1f);
+        });
+        h.Run(0.5f, Dt);
+        for (int i = 0; i < 125; i++)
+        {
+            platform.Transform.Position += new Vector3(Dt, 0, 0);   // one metre a second, moved by code
+            h.Step(Dt);
+        }
+        Assert.Equal(2.5f, platform.Transform.Position.X, 2);
+        // Friction takes it up to the platform's speed; it slips a little on the way, and stays on top.
+        Assert.InRange(crate.Transform.Position.X, 1.9f, 2.6f);
+        Assert.InRange(crate.Velocity.X, 0.9f, 1.1f);
+        Assert.InRange(crate.Transform.Position.Y, 0.7f, 0.8f);
+    }
+
+    [Fact]
     public void CopiesOfATemplateGetTheirOwnBodies()
     {
         using var h = HeadlessRuntime.Start(Dt);
