@@ -224,12 +224,26 @@ internal static class PhysicsSystem
     static void ForgetShapes(Collider c)
     {
         if (c.shapes.Count == 0) return;
-        foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
-        // Removing shapes ends their arbiters without an end event: forget them here.
+        // Removing shapes drops their arbiters without an end event: end them here, so the counts stay true.
         if (liveArbiters.Count > 0)
-            liveArbiters.RemoveWhere(k => !shapeOwners.ContainsKey(k.Item1) || !shapeOwners.ContainsKey(k.Item2));
+        {
+            endedArbiters.Clear();
+            foreach (var key in liveArbiters)
+                if (OwnedBy(key.Item1, c) || OwnedBy(key.Item2, c)) endedArbiters.Add(key);
+            foreach (var key in endedArbiters)
+            {
+                liveArbiters.Remove(key);
+                EndArbiter(key.Item1, key.Item2, Vector3.Zero);
+            }
+            endedArbiters.Clear();
+        }
+        foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
         c.shapes.Clear();
     }
+
+    static bool OwnedBy(ulong shapeId, Collider c) => shapeOwners.TryGetValue(shapeId, out var owner) && owner == c;
+
+    static readonly List<(ulong, ulong)> endedArbiters = new();
 
     static void BuildStatic(Collider c)
     {
@@ -743,7 +757,16 @@ internal static class PhysicsSystem
         ref var cd = ref arbiter.Handle.Data;
         var key = (cd.Key.Key1, cd.Key.Key2);
         if (!liveArbiters.Remove(key)) return;
-        if (!shapeOwners.TryGetValue(key.Key1, out var a) || !shapeOwners.TryGetValue(key.Key2, out var b)) return;
+        var b1 = arbiter.Body1;
+        var rel = V(b1.Velocity) - V(arbiter.Body2.Velocity);
+        if (shapeOwners.TryGetValue(key.Key1, out var a) && !ReferenceEquals(a.host?.body ?? a.staticBody, b1)) rel = -rel;
+        EndArbiter(key.Key1, key.Key2, rel);
+    }
+
+    /// <summary>One arbiter of a pair of colliders ended; the last one ends the pair's contact.</summary>
+    static void EndArbiter(ulong shape1, ulong shape2, Vector3 relativeVelocity)
+    {
+        if (!shapeOwners.TryGetValue(shape1, out var a) || !shapeOwners.TryGetValue(shape2, out var b)) return;
         long pk = PairKey(a, b);
         ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(contactPairs, pk);
         if (Unsafe.IsNullRef(ref pair)) return;
@@ -751,10 +774,8 @@ internal static class PhysicsSystem
         var pa = pair.A;
         var pb = pair.B;
         contactPairs.Remove(pk);
-        var b1 = arbiter.Body1;
-        var b2 = arbiter.Body2;
-        var rel = V(b1.Velocity) - V(b2.Velocity);
-        if (!ReferenceEquals(pa.host?.body ?? pa.staticBody, b1)) rel = -rel;
+        // The velocity is of shape 1's side; turn it to the pair's first collider.
+        var rel = pa == a ? relativeVelocity : -relativeVelocity;
         events.Add(new PendingEvent { Kind = EventKind.ContactExit, A = pa, B = pb, RelativeVelocity = rel });
     }
 

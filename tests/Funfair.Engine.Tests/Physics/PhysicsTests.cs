@@ -254,6 +254,30 @@ public class PhysicsTests
         Assert.Equal(["contact Ball", "separate Ball"], groundLog.Lines);
     }
 
+    [Fact]
+    public void ContactsStayPairedWhenABodyIsRebuilt()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Rigidbody box = null!;
+        Recorder log = null!;
+        h.Build(() => { Ground(); box = DynamicBox("Box", new Vector3(0, 0.55f, 0)); log = box.SceneObject.AddComponent<Recorder>(); });
+        h.Run(0.5f, Dt);
+        box.Mass = 3f;
+        box.CenterOfMass = new Vector3(0, -0.2f, 0);   // rebuilds the shapes under the touch
+        h.Run(0.5f, Dt);
+        box.IsKinematic = true;
+        h.Run(0.2f, Dt);
+        box.IsKinematic = false;
+        h.Run(0.5f, Dt);
+        box.Transform.Position = new Vector3(0, 5, 0);
+        h.Run(0.1f, Dt);
+        // Whatever the rebuilds did, every touch that began has ended exactly once.
+        for (int i = 0; i < log.Lines.Count; i++)
+            Assert.Equal(i % 2 == 0 ? "contact Ground" : "separate Ground", log.Lines[i]);
+        Assert.Equal("separate Ground", log.Lines[^1]);
+        Assert.InRange(box.Transform.Position.Y, 4.5f, 5.1f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
