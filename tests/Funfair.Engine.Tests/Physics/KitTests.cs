@@ -106,6 +106,28 @@ public class KitTests
     }
 
     [Fact]
+    public void WalkingUnderTheRigAllocatesNothingPerFrame()
+    {
+        using var rt = HeadlessRuntime.Start();
+        ThirdPersonWalker walker = null!;
+        rt.Build(() =>
+        {
+            Ground(size: 200f);
+            walker = Avatar(Vector3.Zero, out _);
+            var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            cam.AddComponent<OrbitCameraRig>().Target = walker.Transform;
+        });
+        rt.Input.SetAxis("Vertical", 1f);
+        rt.Input.SetAxis("Horizontal", 0.3f);
+        rt.Run(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.Run(1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(walker.Transform.Position.Z > 2f);
+    }
+
+    [Fact]
     public void OrbitRigFollowsItsTargetAndOrbitsWithADrag()
     {
         using var rt = HeadlessRuntime.Start();
