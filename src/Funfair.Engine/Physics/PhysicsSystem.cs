@@ -221,7 +221,11 @@ internal static class PhysicsSystem
         list.RemoveAt(last);
     }
 
-    static void ForgetShapes(Collider c)
+    /// <summary>
+    /// Takes a collider's shapes out of the books. <paramref name="quiet"/>: they are about to be rebuilt, so touches
+    /// they end are held until after the next step instead of ending at once.
+    /// </summary>
+    static void ForgetShapes(Collider c, bool quiet = false)
     {
         if (c.shapes.Count == 0) return;
         // Removing shapes drops their arbiters without an end event: end them here, so the counts stay true.
@@ -233,7 +237,7 @@ internal static class PhysicsSystem
             foreach (var key in endedArbiters)
             {
                 liveArbiters.Remove(key);
-                EndArbiter(key.Item1, key.Item2, Vector3.Zero);
+                EndArbiter(key.Item1, key.Item2, Vector3.Zero, quiet);
             }
             endedArbiters.Clear();
         }
@@ -244,6 +248,24 @@ internal static class PhysicsSystem
     static bool OwnedBy(ulong shapeId, Collider c) => shapeOwners.TryGetValue(shapeId, out var owner) && owner == c;
 
     static readonly List<(ulong, ulong)> endedArbiters = new();
+    static bool heldPairs;
+
+    /// <summary>Touches held over a rebuild that did not begin again in the step end now.</summary>
+    static void EndHeldPairs()
+    {
+        if (!heldPairs) return;
+        heldPairs = false;
+        endedPairs.Clear();
+        foreach (var kv in contactPairs)
+            if (kv.Value.Count <= 0) endedPairs.Add(kv.Key);
+        foreach (var key in endedPairs)
+        {
+            var p = contactPairs[key];
+            contactPairs.Remove(key);
+            events.Add(new PendingEvent { Kind = EventKind.ContactExit, A = p.A, B = p.B });
+        }
+        endedPairs.Clear();
+    }
 
     static void BuildStatic(Collider c)
     {
@@ -353,7 +375,7 @@ internal static class PhysicsSystem
         var t = rb.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
-        foreach (var c in rb.colliders) ForgetShapes(c);
+        foreach (var c in rb.colliders) ForgetShapes(c, quiet: true);
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         bool dynamic = !rb.IsKinematic;
@@ -427,6 +449,7 @@ internal static class PhysicsSystem
             Log.Error($"physics step failed ({e.Message}); resetting the bodies that blew up");
             RecoverFromBlowUp();
         }
+        EndHeldPairs();
         PullTransforms();
         UpdateTriggers();
         Deliver();
@@ -734,6 +757,7 @@ internal static class PhysicsSystem
         long pk = PairKey(a, b);
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(contactPairs, pk, out bool existed);
         if (!existed) { pair.A = a; pair.B = b; }
+        else if (pair.Count == 0) { pair.Count = 1; return; }   // held over a rebuild: the touch goes on
         if (pair.Count++ > 0) return;
         // Point and normal of the first contact; the stored normal pushes body 2 away from body 1.
         var b1 = arbiter.Body1;
@@ -764,13 +788,14 @@ internal static class PhysicsSystem
     }
 
     /// <summary>One arbiter of a pair of colliders ended; the last one ends the pair's contact.</summary>
-    static void EndArbiter(ulong shape1, ulong shape2, Vector3 relativeVelocity)
+    static void EndArbiter(ulong shape1, ulong shape2, Vector3 relativeVelocity, bool quiet = false)
     {
         if (!shapeOwners.TryGetValue(shape1, out var a) || !shapeOwners.TryGetValue(shape2, out var b)) return;
         long pk = PairKey(a, b);
         ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(contactPairs, pk);
         if (Unsafe.IsNullRef(ref pair)) return;
         if (--pair.Count > 0) return;
+        if (quiet) { heldPairs = true; return; }
         var pa = pair.A;
         var pb = pair.B;
         contactPairs.Remove(pk);

@@ -271,10 +271,8 @@ public class PhysicsTests
         h.Run(0.5f, Dt);
         box.Transform.Position = new Vector3(0, 5, 0);
         h.Run(0.1f, Dt);
-        // Whatever the rebuilds did, every touch that began has ended exactly once.
-        for (int i = 0; i < log.Lines.Count; i++)
-            Assert.Equal(i % 2 == 0 ? "contact Ground" : "separate Ground", log.Lines[i]);
-        Assert.Equal("separate Ground", log.Lines[^1]);
+        // Rebuilding under a touch does not break it; turning kinematic on the static ground does (nothing holds it).
+        Assert.Equal(["contact Ground", "separate Ground", "contact Ground", "separate Ground"], log.Lines);
         Assert.InRange(box.Transform.Position.Y, 4.5f, 5.1f);
     }
 
