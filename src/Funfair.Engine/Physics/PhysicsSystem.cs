@@ -654,6 +654,7 @@ internal static class PhysicsSystem
                 if (oc.host != null && oc.host == trigHost) continue;
                 if (oc.host == null && trigHost == null) continue;   // two static things never meet
                 long key = PairKey(trig, oc);
+                if (ignoredPairs.Count > 0 && ignoredPairs.Contains(key)) continue;
                 ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool existed);
                 if (existed && pair.Stamp == stamp) continue;
                 var ob = other.RigidBody;
@@ -709,6 +710,7 @@ internal static class PhysicsSystem
                 if (JBoundingBox.Disjoint(in boxA, in boxB)) continue;
                 if (!NarrowPhase.Overlap(in sa, in sb, in qa, in qb, in pa, in pb)) continue;
                 long key = PairKey(a, b);
+                if (ignoredPairs.Count > 0 && ignoredPairs.Contains(key)) continue;
                 ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool existed);
                 if (!existed)
                 {

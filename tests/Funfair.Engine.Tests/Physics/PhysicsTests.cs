@@ -159,6 +159,11 @@ public class PhysicsTests
         });
         for (int i = 0; i < 80; i++) { mover.Transform.Position += new Vector3(0.1f, 0, 0); h.Step(Dt); }
         Assert.Equal(["enter Mover", "exit Mover"], zoneLog.Lines);
+
+        // An ignored pair does not meet at all.
+        Physics.IgnoreCollision(mover.GetComponent<Collider>()!, zoneLog.GetComponent<Collider>()!);
+        for (int i = 0; i < 80; i++) { mover.Transform.Position -= new Vector3(0.1f, 0, 0); h.Step(Dt); }
+        Assert.Equal(2, zoneLog.Lines.Count);
     }
 
     [Fact]
