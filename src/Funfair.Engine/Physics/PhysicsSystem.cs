@@ -361,9 +361,9 @@ internal static class PhysicsSystem
             bodies.RemoveAt(last);
         }
         rb.bodySlot = -1;
-        // Colliders left on active objects fall back to a parent body or to static.
+        // Colliders left on active objects fall back to a parent body or to static (not those going down with it).
         foreach (var c in cols)
-            if (c.IsActiveAndEnabled) Register(c);
+            if (c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy) Register(c);
     }
 
 

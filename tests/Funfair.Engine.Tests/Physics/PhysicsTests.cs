@@ -21,6 +21,28 @@ public class PhysicsTests
         Assert.Empty(h.Errors);
     }
 
+    [Fact]
+    public void AMeshColliderOnADynamicBodyUsesItsHullAndScale()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        SceneObject rock = null!;
+        h.Build(() =>
+        {
+            Ground();
+            rock = new SceneObject("Rock");
+            rock.Transform.Position = new Vector3(0, 3, 0);
+            rock.Transform.LocalScale = new Vector3(2f, 0.5f, 2f);
+            var corners = new List<Vector3>();
+            for (int i = 0; i < 8; i++) corners.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
+            rock.AddComponent<MeshCollider>().Mesh = new Mesh { Vertices = corners.ToArray(), Indices = [0, 1, 2] };
+            rock.AddComponent<Rigidbody>();
+        });
+        h.Run(3f, Dt);
+        // A 2 × 0.5 × 2 slab rests with its centre a quarter metre up.
+        Assert.InRange(rock.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.Empty(h.Errors);
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 0.1f)]          // F/m·dt = 10/2·0.02
     [InlineData(ForceMode.Acceleration, 0.2f)]   // a·dt
