@@ -88,6 +88,32 @@ public class PhysicsTests
         Assert.Equal(2f, rb.AngularVelocity.Y, 2);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MovePositionAndRotationReachTheirPoseInOneStep(bool kinematic)
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Rigidbody rb = null!;
+        h.Build(() =>
+        {
+            rb = DynamicBox("Box", new Vector3(0, 5, 0));
+            rb.IsKinematic = kinematic;
+            rb.UseGravity = false;
+        });
+        h.Step(Dt);
+        var target = Maths.FromEuler(0, 40, 0);
+        rb.MovePosition(new Vector3(1, 5, 2));
+        rb.MoveRotation(target);
+        h.Step(Dt);
+        Assert.True(Vector3.Distance(rb.Transform.Position, new Vector3(1, 5, 2)) < 0.001f, $"at {rb.Transform.Position}");
+        Assert.True(Maths.Angle(rb.Transform.Rotation, target) < 0.5f);
+        h.Step(Dt);
+        // The move was for one step only.
+        Assert.True(Vector3.Distance(rb.Transform.Position, new Vector3(1, 5, 2)) < 0.001f);
+        Assert.True(rb.Velocity.Length() < 1e-3f);
+    }
+
     [Fact]
     public void MaxAngularVelocityClampsTheSpin()
     {
