@@ -438,20 +438,28 @@ internal static class PhysicsSystem
     internal static void Step(float dt)
     {
         if (dt <= 0f) return;
-        PushTransforms(dt);
-        foreach (var j in joints) j.EnsureAttached();
         try
         {
-            World.Step(dt, false);
+            PushTransforms(dt);
+            foreach (var j in joints) j.EnsureAttached();
+            try
+            {
+                World.Step(dt, false);
+            }
+            catch (ArithmeticException e)
+            {
+                Log.Error($"physics step failed ({e.Message}); resetting the bodies that blew up");
+                RecoverFromBlowUp();
+            }
+            EndHeldPairs();
+            PullTransforms();
+            UpdateTriggers();
         }
-        catch (ArithmeticException e)
+        catch (Exception e)
         {
-            Log.Error($"physics step failed ({e.Message}); resetting the bodies that blew up");
-            RecoverFromBlowUp();
+            // The frame goes on; what was found so far is still delivered.
+            Log.Error($"physics step failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
         }
-        EndHeldPairs();
-        PullTransforms();
-        UpdateTriggers();
         Deliver();
     }
 
