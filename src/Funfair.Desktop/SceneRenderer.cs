@@ -411,7 +411,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         if (!textures.TryGetValue(texture, out var gpu))
         {
-            var img = new Image { Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Pixels(texture);
             fixed (byte* p = pixelScratch)
             {

@@ -71,12 +71,12 @@ public static class DemoScene
         Solid("Fence", Mesh.Combine(fenceParts, "fence"), new Material(Color.White, "painted wood"));
 
         var fountain = new SceneObject("Fountain");
-        fountain.Transform.Position = new Vector3(0, 0.2f, 4f);
+        fountain.Transform.Position = new Vector3(0, 0.2f, 3f);
         Solid("Basin", MeshBuilder.Cylinder(1.2f, 0.4f, 20), stone, fountain);
         var fx = fountain.AddComponent<ParticleEffect>();
-        fx.Rate = 60; fx.Lifetime = 1.6f; fx.StartSpeed = 5f; fx.SpreadAngle = 12f;
+        fx.Rate = 90; fx.Lifetime = 1.6f; fx.StartSpeed = 7.5f; fx.SpreadAngle = 10f;
         fx.Gravity = new Vector3(0, -9.81f, 0);
-        fx.StartSize = 0.25f; fx.EndSize = 0.1f;
+        fx.StartSize = 0.35f; fx.EndSize = 0.15f;
         fx.StartColor = new Color(0.6f, 0.85f, 1f, 0.9f); fx.EndColor = new Color(0.9f, 0.95f, 1f, 0f);
 
         var spawnArea = new SceneObject("Drops");
@@ -126,6 +126,7 @@ public sealed class DemoController : Behaviour
     public Material Shapes = null!;
     public Material CubeMaterial = null!;
     public SceneObject SpawnParent = null!;
+    public Label? Status;
     public int ColourIndex;
     public int Spawned;
     readonly Mesh cube = MeshBuilder.Box(0.8f, 0.8f, 0.8f);
@@ -136,7 +137,15 @@ public sealed class DemoController : Behaviour
     {
         ColourIndex = (ColourIndex + 1) % Palette.Length;
         Shapes.Color = Palette[ColourIndex];
+        ShowStatus();
     }
+
+    void ShowStatus()
+    {
+        if (Status != null) Status.Text = $"Colour {ColourIndex + 1} of {Palette.Length} · {Spawned} cube{(Spawned == 1 ? "" : "s")} dropped";
+    }
+
+    protected override void OnStart() => ShowStatus();
 
     public void SpawnCube()
     {
@@ -145,6 +154,7 @@ public sealed class DemoController : Behaviour
         float r = 2.2f + 0.35f * MathF.Sqrt(Spawned);
         o.Transform.Position = new Vector3(MathF.Cos(a) * r, 4f, 4f + MathF.Sin(a) * r * 0.6f);
         o.AddComponent<Dropper>();
+        ShowStatus();
     }
 
     protected override void OnUpdate()
