@@ -9,7 +9,7 @@ namespace Funfair.Engine;
 /// </summary>
 public sealed class OrbitCameraRig : Behaviour
 {
-    /// <summary>Says whether the pointer is over an interactable UI element; the UI wires this up.</summary>
+    /// <summary>Overrides whether the pointer counts as over the UI; null asks <see cref="UISystem.PointerOverUI"/>.</summary>
     public static Func<bool>? PointerOverUI;
     /// <summary>Says whether the secondary (right) mouse button is held; the host wires this up.</summary>
     public static Func<bool>? SecondaryButtonHeld;
@@ -65,7 +65,7 @@ public sealed class OrbitCameraRig : Behaviour
 
     void ReadInput()
     {
-        bool overUI = PointerOverUI?.Invoke() ?? false;
+        bool overUI = PointerOverUI?.Invoke() ?? UISystem.PointerOverUI;
         if (GameInput.PointerDown) dragging = !overUI;
         if (!GameInput.PointerHeld) dragging = false;
         bool secondary = SecondaryButtonHeld?.Invoke() ?? false;

@@ -24,7 +24,7 @@ public sealed class ThirdPersonWalker : Behaviour
     /// <summary>How far below the feet the ground still counts.</summary>
     public float GroundCheckDistance = 0.15f;
 
-    /// <summary>The camera whose heading the input follows; the main camera (tagged "MainCamera") when unset, else world axes.</summary>
+    /// <summary>The camera whose heading the input follows; the main camera when unset, else world axes.</summary>
     public Transform? CameraTransform;
     /// <summary>Set to steer from code (x: right, y: forward); null reads the axes.</summary>
     public Vector2? MoveInput;
@@ -43,6 +43,7 @@ public sealed class ThirdPersonWalker : Behaviour
     Func<Collider, bool> notSelf = null!;
     bool jumpRequested;
     float nextCameraLookup;
+    Transform? tagged;
     Vector3 wishDirection;
     bool wishRun;
 
@@ -105,10 +106,13 @@ public sealed class ThirdPersonWalker : Behaviour
     Transform? Camera()
     {
         if (CameraTransform != null && !CameraTransform.IsDestroyed) return CameraTransform;
-        if (GameTime.RealTime < nextCameraLookup) return null;
+        var main = Engine.Camera.Main;
+        if (main != null) return main.Transform;
+        // No camera component (yet): an object tagged as the main camera, looked for at most once a second.
+        if (GameTime.RealTime < nextCameraLookup) return tagged;
         nextCameraLookup = GameTime.RealTime + 1f;
-        CameraTransform = SceneObject.FindWithTag("MainCamera")?.Transform;
-        return CameraTransform;
+        tagged = SceneObject.FindWithTag(Engine.Camera.MainCameraTag)?.Transform;
+        return tagged;
     }
 
     protected override void OnPhysicsStep()

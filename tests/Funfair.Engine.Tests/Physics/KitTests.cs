@@ -30,6 +30,7 @@ public class KitTests
             Ground(size: 40f);
             var cam = new SceneObject("Camera") { Tag = "MainCamera" };
             cam.Transform.Rotation = Maths.FromEuler(20f, cameraYaw, 0f);
+            cam.AddComponent<Camera>();
             walker = Avatar(new Vector3(0, 1f, 0), out animator);
         });
         rt.Run(1f);   // drops onto the ground
@@ -102,6 +103,28 @@ public class KitTests
         float z = walker.Transform.Position.Z;
         rt.Run(0.5f);
         Assert.Equal(z, walker.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void WalkingUnderTheRigAllocatesNothingPerFrame()
+    {
+        using var rt = HeadlessRuntime.Start();
+        ThirdPersonWalker walker = null!;
+        rt.Build(() =>
+        {
+            Ground(size: 200f);
+            walker = Avatar(Vector3.Zero, out _);
+            var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            cam.AddComponent<OrbitCameraRig>().Target = walker.Transform;
+        });
+        rt.Input.SetAxis("Vertical", 1f);
+        rt.Input.SetAxis("Horizontal", 0.3f);
+        rt.Run(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.Run(1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(walker.Transform.Position.Z > 2f);
     }
 
     [Fact]

@@ -21,6 +21,28 @@ public class PhysicsTests
         Assert.Empty(h.Errors);
     }
 
+    [Fact]
+    public void AMeshColliderOnADynamicBodyUsesItsHullAndScale()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        SceneObject rock = null!;
+        h.Build(() =>
+        {
+            Ground();
+            rock = new SceneObject("Rock");
+            rock.Transform.Position = new Vector3(0, 3, 0);
+            rock.Transform.LocalScale = new Vector3(2f, 0.5f, 2f);
+            var corners = new List<Vector3>();
+            for (int i = 0; i < 8; i++) corners.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
+            rock.AddComponent<MeshCollider>().Mesh = new Mesh { Vertices = corners.ToArray(), Indices = [0, 1, 2] };
+            rock.AddComponent<Rigidbody>();
+        });
+        h.Run(3f, Dt);
+        // A 2 × 0.5 × 2 slab rests with its centre a quarter metre up.
+        Assert.InRange(rock.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.Empty(h.Errors);
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 0.1f)]          // F/m·dt = 10/2·0.02
     [InlineData(ForceMode.Acceleration, 0.2f)]   // a·dt
@@ -64,6 +86,32 @@ public class PhysicsTests
         Assert.Equal(1f, rb.Velocity.X, 3);
         Assert.Equal(0f, rb.Velocity.Z, 3);
         Assert.Equal(2f, rb.AngularVelocity.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MovePositionAndRotationReachTheirPoseInOneStep(bool kinematic)
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Rigidbody rb = null!;
+        h.Build(() =>
+        {
+            rb = DynamicBox("Box", new Vector3(0, 5, 0));
+            rb.IsKinematic = kinematic;
+            rb.UseGravity = false;
+        });
+        h.Step(Dt);
+        var target = Maths.FromEuler(0, 40, 0);
+        rb.MovePosition(new Vector3(1, 5, 2));
+        rb.MoveRotation(target);
+        h.Step(Dt);
+        Assert.True(Vector3.Distance(rb.Transform.Position, new Vector3(1, 5, 2)) < 0.001f, $"at {rb.Transform.Position}");
+        Assert.True(Maths.Angle(rb.Transform.Rotation, target) < 0.5f);
+        h.Step(Dt);
+        // The move was for one step only.
+        Assert.True(Vector3.Distance(rb.Transform.Position, new Vector3(1, 5, 2)) < 0.001f);
+        Assert.True(rb.Velocity.Length() < 1e-3f);
     }
 
     [Fact]
@@ -145,6 +193,65 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void TriggerOnAMovingBodyMeetsAStaticTrigger()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Recorder zoneLog = null!;
+        Rigidbody mover = null!;
+        h.Build(() =>
+        {
+            zoneLog = TriggerBox("Zone", Vector3.Zero, new Vector3(2, 2, 2)).SceneObject.AddComponent<Recorder>();
+            TriggerBox("Other", new Vector3(0, 0, 8), new Vector3(2, 2, 2));   // two static triggers never meet
+            mover = Ball("Mover", new Vector3(-4, 0, 0), 0.3f, kinematic: true);
+            mover.GetComponent<SphereCollider>()!.IsTrigger = true;
+        });
+        for (int i = 0; i < 80; i++) { mover.Transform.Position += new Vector3(0.1f, 0, 0); h.Step(Dt); }
+        Assert.Equal(["enter Mover", "exit Mover"], zoneLog.Lines);
+
+        // An ignored pair does not meet at all.
+        Physics.IgnoreCollision(mover.GetComponent<Collider>()!, zoneLog.GetComponent<Collider>()!);
+        for (int i = 0; i < 80; i++) { mover.Transform.Position -= new Vector3(0.1f, 0, 0); h.Step(Dt); }
+        Assert.Equal(2, zoneLog.Lines.Count);
+    }
+
+    [Fact]
+    public void StaticCollidersFollowTheirTransformAndSize()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        SceneObject ground = null!;
+        Rigidbody ball = null!;
+        h.Build(() => { ground = Ground(0f, size: 2f); ball = Ball("Ball", new Vector3(5, 3, 0)); });
+        h.Run(0.1f, Dt);
+        ground.GetComponent<BoxCollider>()!.Size = new Vector3(4f, 1f, 4f);   // still short of the ball
+        ground.Transform.Position = new Vector3(4, -0.5f, 0);                  // now under it
+        h.Run(2f, Dt);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void ANewWorldTakesTheLiveComponentsAlong()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Rigidbody ball = null!;
+        Recorder zoneLog = null!;
+        h.Build(() =>
+        {
+            Ground();
+            ball = Ball("Ball", new Vector3(0, 0.5f, 0));
+            zoneLog = TriggerBox("Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3)).SceneObject.AddComponent<Recorder>();
+        });
+        h.Run(0.5f, Dt);
+        Assert.Equal(["enter Ball"], zoneLog.Lines);
+        PhysicsSystem.Reset();
+        h.Run(1f, Dt);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(["enter Ball"], zoneLog.Lines);   // still inside: no second enter
+        SceneObject.Destroy(ball.SceneObject);
+        h.Run(0.1f, Dt);
+        Assert.Equal(["enter Ball", "exit Ball"], zoneLog.Lines);
+    }
+
+    [Fact]
     public void TriggerReachesTheRigidBodyObjectOfAChildCollider()
     {
         using var h = HeadlessRuntime.Start(Dt);
@@ -198,6 +305,28 @@ public class PhysicsTests
         h.Run(0.1f, Dt);
         Assert.Equal(["contact Ground", "separate Ground"], ballLog.Lines);
         Assert.Equal(["contact Ball", "separate Ball"], groundLog.Lines);
+    }
+
+    [Fact]
+    public void ContactsStayPairedWhenABodyIsRebuilt()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Rigidbody box = null!;
+        Recorder log = null!;
+        h.Build(() => { Ground(); box = DynamicBox("Box", new Vector3(0, 0.55f, 0)); log = box.SceneObject.AddComponent<Recorder>(); });
+        h.Run(0.5f, Dt);
+        box.Mass = 3f;
+        box.CenterOfMass = new Vector3(0, -0.2f, 0);   // rebuilds the shapes under the touch
+        h.Run(0.5f, Dt);
+        box.IsKinematic = true;
+        h.Run(0.2f, Dt);
+        box.IsKinematic = false;
+        h.Run(0.5f, Dt);
+        box.Transform.Position = new Vector3(0, 5, 0);
+        h.Run(0.1f, Dt);
+        // Rebuilding under a touch does not break it; turning kinematic on the static ground does (nothing holds it).
+        Assert.Equal(["contact Ground", "separate Ground", "contact Ground", "separate Ground"], log.Lines);
+        Assert.InRange(box.Transform.Position.Y, 4.5f, 5.1f);
     }
 
     [Theory]
@@ -258,6 +387,13 @@ public class PhysicsTests
 
         var all = Physics.RaycastAll(origin, down, 100f, includeTriggers: true);
         Assert.Equal(["Zone", "Box", "Ground"], all.Select(x => x.Collider.SceneObject.Name));
+
+        // From inside the box and the trigger: both are passed out of unseen.
+        box.SceneObject.Layer = 0;
+        Assert.True(Physics.Raycast(new Vector3(0, 2.2f, 0), down, out hit, 100f, includeTriggers: true));
+        Assert.Equal("Ground", hit.Collider.SceneObject.Name);
+        Assert.True(Physics.Raycast(new Vector3(0, 5f, 0), down, out hit, 100f, includeTriggers: true));
+        Assert.Equal("Box", hit.Collider.SceneObject.Name);
     }
 
     [Fact]
@@ -362,6 +498,83 @@ public class PhysicsTests
         // The motor's torque against the spring: deflection = torque / k, in radians.
         float expected = 20f / 100f * 180f / MathF.PI;
         Assert.InRange(hinge.Angle, expected - 2f, expected + 2f);
+    }
+
+    [Fact]
+    public void ABodyThatBlowsUpIsResetAndTheFrameGoesOn()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Rigidbody a = null!, b = null!;
+        h.Build(() => { Ground(); a = DynamicBox("A", new Vector3(0, 0.5f, 0)); b = DynamicBox("B", new Vector3(3, 0.5f, 0)); });
+        h.Run(0.3f, Dt);
+        var pose = a.Transform.Position;
+        a.body!.Data.Velocity = new Jitter2.LinearMath.JVector(float.NaN, 0, 0);   // what a solver blow-up leaves behind
+        h.Run(0.3f, Dt);
+        Assert.True(Vector3.Distance(a.Transform.Position, pose) < 0.05f, $"A at {a.Transform.Position}");
+        Assert.True(float.IsFinite(b.Transform.Position.X) && Math.Abs(b.Transform.Position.X - 3f) < 0.05f);
+        Assert.Contains(h.Errors, l => l.Text.Contains("'A' blew up"));
+        h.Run(0.5f, Dt);
+        Assert.True(float.IsFinite(a.Velocity.X));
+    }
+
+    [Fact]
+    public void AChildBodyHingedToItsParentStaysOnItAsBothMove()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Rigidbody car = null!, door = null!;
+        HingeJoint hinge = null!;
+        h.Build(() =>
+        {
+            Ground();
+            car = DynamicBox("Car", new Vector3(0, 2, 0), mass: 50f, size: 1f);
+            var d = new SceneObject("Door", car.SceneObject);
+            d.Transform.LocalPosition = new Vector3(1f, 0, 0);
+            d.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 0.8f, 0.1f);
+            door = d.AddComponent<Rigidbody>();
+            door.Mass = 2f;
+            hinge = d.AddComponent<HingeJoint>();
+            hinge.ConnectedBody = car;
+            hinge.Anchor = new Vector3(-0.5f, 0, 0);
+            hinge.Axis = Vector3.UnitY;
+            hinge.Limits = new JointLimits(-80f, 80f);
+            hinge.UseLimits = true;
+        });
+        h.Run(2f, Dt);
+        Assert.InRange(car.Transform.Position.Y, 0.4f, 0.6f);
+        var hingePoint = car.Transform.TransformPoint(new Vector3(0.5f, 0, 0));
+        Assert.True(Vector3.Distance(door.Transform.TransformPoint(new Vector3(-0.5f, 0, 0)), hingePoint) < 0.05f);
+
+        hinge.Motor = new JointMotor(60f, 100f);
+        hinge.UseMotor = true;
+        h.Run(3f, Dt);
+        Assert.InRange(hinge.Angle, 75f, 85f);
+        hingePoint = car.Transform.TransformPoint(new Vector3(0.5f, 0, 0));
+        Assert.True(Vector3.Distance(door.Transform.TransformPoint(new Vector3(-0.5f, 0, 0)), hingePoint) < 0.05f);
+    }
+
+    [Fact]
+    public void AKinematicPlatformMovedByCodeCarriesWhatRestsOnIt()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Rigidbody platform = null!, crate = null!;
+        h.Build(() =>
+        {
+            platform = DynamicBox("Platform", new Vector3(0, 0, 0), size: 1f);
+            platform.GetComponent<BoxCollider>()!.Size = new Vector3(6, 0.5f, 6);
+            platform.IsKinematic = true;
+            crate = DynamicBox("Crate", new Vector3(0, 0.76f, 0), size: 1f);
+        });
+        h.Run(0.5f, Dt);
+        for (int i = 0; i < 125; i++)
+        {
+            platform.Transform.Position += new Vector3(Dt, 0, 0);   // one metre a second, moved by code
+            h.Step(Dt);
+        }
+        Assert.Equal(2.5f, platform.Transform.Position.X, 2);
+        // Friction takes it up to the platform's speed; it slips a little on the way, and stays on top.
+        Assert.InRange(crate.Transform.Position.X, 1.9f, 2.6f);
+        Assert.InRange(crate.Velocity.X, 0.9f, 1.1f);
+        Assert.InRange(crate.Transform.Position.Y, 0.7f, 0.8f);
     }
 
     [Fact]
