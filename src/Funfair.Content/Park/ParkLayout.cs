@@ -221,6 +221,8 @@ public static class ParkLayout
         if (InsideEllipse(p, new Vector2(0, 82), 30, 22)) return false;
         foreach (var (a, b) in SidePaths()) if (DistanceToSegment(p, a, b) < 5) return false;
         for (int i = 0; i + 1 < River.Length; i++) if (DistanceToSegment(p, River[i], River[i + 1]) < RiverWidth) return false;
+        // Keep the lines the levels walk clear, so nobody runs into a trunk following the arrow.
+        foreach (var (a, b) in LevelPlans.WalkingLines()) if (DistanceToSegment(p, a, b) < 4f) return false;
         return true;
     }
 
