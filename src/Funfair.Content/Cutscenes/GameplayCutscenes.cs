@@ -143,19 +143,25 @@ public static class GameplayCutscenes
             .KeyLookAt(12, V(0, 9, -92), V(0, 3, -70));
     }
 
-    /// <summary>The parents wait by the big wheel and wave the player over.</summary>
+    /// <summary>The parents wait by the big wheel, where level 1 puts them, and wave the player over.</summary>
     static void ParentMeet(CutsceneAsset a, SceneObject root, Transform cam)
     {
         var wheel = ParkLayout.PlotNamed("BigWheel");
-        var front = wheel.Front(4f);
+        var plan = LevelPlans.All[0];
+        var dadAt = Array.Find(plan.Characters, c => c.Name == "Dad")?.Place ?? new Place(wheel.Front(4f) + V(-1, 0, 0), 180);
+        var mumAt = Array.Find(plan.Characters, c => c.Name == "Mum")?.Place ?? new Place(wheel.Front(4f) + V(1, 0, 0), 180);
+        var between = (dadAt.Position + mumAt.Position) * 0.5f;
         var dad = CutsceneProps.Person("Dad", root, FigureLook.Father);
         var mum = CutsceneProps.Person("Mum", root, FigureLook.Mother);
-        Play(a, dad, CutsceneProps.Wave("DadWave", front + V(-1, 0, 0), 180, 1.5f, 3));
-        Play(a, mum, CutsceneProps.Wave("MumWave", front + V(1, 0, 0), 180, 2.5f, 3));
+        var kid = CutsceneProps.Person("Kid", root, Avatar());
+        Play(a, dad, CutsceneProps.Wave("DadWave", dadAt.Position, dadAt.Yaw, 1.5f, 3));
+        Play(a, mum, CutsceneProps.Wave("MumWave", mumAt.Position, mumAt.Yaw, 2.5f, 3));
+        // The child runs up from the avenue to stand in front of them.
+        Play(a, kid, CutsceneProps.Walk("KidArrives", 5, between + V(0, 0, -9), between + V(0, 0, -1.6f), between + V(0, 0, -1.5f)));
         a.AddCameraPath(cam)
-            .KeyLookAt(0, front + V(-6, 2.2f, -8), front + V(0, 1.5f, 0))
-            .KeyLookAt(5, front + V(0, 1.8f, -5), front + V(0, 1.6f, 0))
-            .KeyLookAt(10, front + V(8, 9, -12), wheel.Position + V(0, 10, 0));
+            .KeyLookAt(0, between + V(-6, 2.2f, -8), between + V(0, 1.5f, 0))
+            .KeyLookAt(5, between + V(2.5f, 1.8f, -5), between + V(0, 1.4f, 0))
+            .KeyLookAt(10, between + V(6, 7, -12), between + V(0, 4, 6));
     }
 
     /// <summary>At the pier the player tumbles into a boat.</summary>
