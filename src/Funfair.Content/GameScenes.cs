@@ -5,7 +5,14 @@ namespace Funfair.Content;
 /// <summary>Registers every scene of the game under its name; the first registered is the one the game opens with.</summary>
 public static class GameScenes
 {
+    /// <summary>Each scene's name and builder, in registration order. Add new scenes here.</summary>
+    static readonly (string name, Action build)[] All =
+    [
+        (DemoScene.Name, DemoScene.Build),
+    ];
+
     public static void RegisterAll()
     {
+        foreach (var (name, build) in All) Scenes.Register(name, build);
     }
 }
