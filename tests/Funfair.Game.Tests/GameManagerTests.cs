@@ -250,6 +250,23 @@ public class GameManagerTests
         Assert.True(rt.RunUntil(() => Scenes.ActiveName == "Main Menu", 2f, Frame));
     }
 
+    [Fact]
+    public void AMissingActivityChainIsReportedAndTheRestOfTheStartUpRuns()
+    {
+        using var rt = HeadlessRuntime.Start();
+        GameplayFixture.RegisterScenes();
+        var f = GameplayFixture.Build(rt, f => f.Chain.SceneObject.SetActive(false)); // never created, never registered
+        GameTime.TimeScale = 0f;
+        rt.Step(Frame);
+
+        Assert.Null(ActivityManager.Instance);
+        Assert.Contains(rt.Errors, e => e.Text.Contains("ActivityManager"));
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.Equal("300$", f.Game.cashBox!.Text);
+        f.Game.MainMenu();
+        Assert.True(rt.RunUntil(() => Scenes.ActiveName == "Main Menu", 2f, Frame));
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 0.5050505f)]

@@ -57,8 +57,8 @@ public sealed partial class GameManager : Behaviour
     protected override void OnCreate()
     {
         instance = this;
-        objectiveAnimator = objectivePanel?.GetComponent<Animator>();
-        loadingBar = slider?.GetComponent<Slider>();
+        objectiveAnimator = objectivePanel?.GetComponent<Animator>() ?? objectivePanel?.GetComponentInChildren<Animator>(includeInactive: true);
+        loadingBar = slider?.GetComponent<Slider>() ?? slider?.GetComponentInChildren<Slider>(includeInactive: true);
         Camera = freeLookCam!.GetComponent<OrbitCameraRig>();
         switch (ProgressManager.CharacterPref)
         {
