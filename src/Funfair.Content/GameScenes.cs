@@ -3,13 +3,18 @@ using Funfair.Engine;
 namespace Funfair.Content;
 
 /// <summary>Registers every scene of the game under its name; the first registered is the one the game opens with.</summary>
-public static partial class GameScenes
+public static class GameScenes
 {
+    /// <summary>Each scene's name and builder, in registration order. Add new scenes here.</summary>
+    static readonly (string name, Action build)[] All =
+    [
+        (DemoScene.Name, DemoScene.Build),
+    ];
+
     public static void RegisterAll()
     {
-        RegisterGameplay();
+        foreach (var (name, build) in All) Scenes.Register(name, build);
+        // The park is built in steps, so loading it in the background moves the loading bar.
+        Scenes.Register(GameplayScene.Name, GameplayScene.Build);
     }
-
-    // Implemented beside the gameplay scene's builder.
-    static partial void RegisterGameplay();
 }

@@ -217,8 +217,3 @@ public static class GameplayScene
         return k.BuildOne();
     }
 }
-
-public static partial class GameScenes
-{
-    static partial void RegisterGameplay() => Scenes.Register(GameplayScene.Name, GameplayScene.Build);
-}
