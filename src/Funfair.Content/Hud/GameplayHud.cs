@@ -86,7 +86,7 @@ public sealed class GameplayHud
         Joystick = UIBuilder.Joystick(Controls, "Joystick", 210);
         Joystick.Rect.SetFixed(UIAnchor.BottomLeft, 40, -40, 210, 210);
         Joystick.Radius = 80;
-        ((Image)Joystick.TargetGraphic!).Color = new Color(1, 1, 1, 0.22f);
+        Joystick.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.22f);
         Joystick.Knob!.SceneObject.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.85f);
         JumpButton = HudKit.Round(Controls, "JumpButton", "JUMP", UIAnchor.BottomRight, -40, -196, 88, HudKit.Sky, 20);
         RunButton = HudKit.Round(Controls, "RunButton", "RUN", UIAnchor.BottomRight, -140, -120, 88, HudKit.Coral, 20);
