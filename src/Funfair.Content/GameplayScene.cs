@@ -112,6 +112,7 @@ public static class GameplayScene
         keys.PauseButton = hud.PauseButton;
         keys.ResumeButton = hud.ResumeButton;
         keys.PausePanel = hud.PausePanel;
+        var cutscenes = GameplayExtras.Install(gm, hud);
         yield return 0.75f;
 
         // The ten levels.
@@ -119,7 +120,7 @@ public static class GameplayScene
         chain.Activities = activities;
         for (int i = 0; i < LevelPlans.All.Length; i++)
         {
-            LevelBuilder.Build(LevelPlans.All[i], activities, gm);
+            GameplayExtras.BuildLevel(LevelPlans.All[i], activities, gm, cutscenes, hud);
             yield return 0.75f + 0.24f * (i + 1) / LevelPlans.All.Length;
         }
     }

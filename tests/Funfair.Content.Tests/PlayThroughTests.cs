@@ -14,8 +14,8 @@ public sealed class PlayThroughTests
 {
     const float Frame = 1f / 30f;
 
+    // Level 1 has cutscenes and a ticket to buy: its own play-through is in LevelOnePlayThroughTests.
     [Theory]
-    [InlineData(0, 0)]
     [InlineData(1, 1)]
     [InlineData(2, 0)]
     [InlineData(3, 1)]
@@ -125,7 +125,7 @@ public sealed class PlayThroughTests
     }
 
     /// <summary>One loaded gameplay scene and the player's hands on it.</summary>
-    sealed class Session
+    internal sealed class Session
     {
         public required HeadlessRuntime Rt;
         public required GameManager Gm;
@@ -143,6 +143,8 @@ public sealed class PlayThroughTests
 
         public void CloseLevelTask(string task)
         {
+            Assert.True(Rt.RunUntil(() => Gm.leveTaskPanel!.ActiveSelf || InCutscene, 5f, Frame), "the level task did not show");
+            SkipCutscene();
             Assert.True(Rt.RunUntil(() => Gm.leveTaskPanel!.ActiveSelf, 5f, Frame), "the level task did not show");
             Assert.Equal(task, Gm.levelTaskText!.Text);
             Assert.Equal(0f, GameTime.TimeScale);
@@ -165,7 +167,19 @@ public sealed class PlayThroughTests
             Assert.True(Rt.RunUntil(() => !Gm.ActionButton.SceneObject.ActiveInHierarchy, 3f, Frame), $"'{step.Name}' did not act");
         }
 
-        void WalkTo(Vector3 goal, string what)
+        public bool InCutscene => TimelineManager.Instance is { } tm && tm.CutsceneCamera.SceneObject.ActiveSelf;
+
+        /// <summary>A cutscene on screen: press its skip button, as a player would, and wait for the game to come back.</summary>
+        public void SkipCutscene()
+        {
+            if (!InCutscene) return;
+            var skip = TimelineManager.Instance!.SkipButton;
+            Assert.True(skip.SceneObject.ActiveInHierarchy, "the skip button is not on screen during the cutscene");
+            Rt.Click(skip);
+            Assert.True(Rt.RunUntil(() => !InCutscene, 2f, Frame), "the skipped cutscene did not end");
+        }
+
+        public void WalkTo(Vector3 goal, string what)
         {
             var walker = Walker;
             walker.RunInput = true;

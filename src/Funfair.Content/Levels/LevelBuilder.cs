@@ -174,7 +174,7 @@ public static class LevelBuilder
     }
 
     /// <summary>A glowing ring on the ground that shows where an action point waits.</summary>
-    static void Marker(SceneObject zone)
+    public static void Marker(SceneObject zone)
     {
         var ring = new SceneObject("Marker", zone);
         ring.Transform.LocalPosition = new Vector3(0, -ZoneSize.Y * 0.5f + 0.08f, 0);

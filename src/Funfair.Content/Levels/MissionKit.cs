@@ -28,11 +28,11 @@ public static class MissionKit
     public static ActionPerform Zone(string name, SceneObject parent, Vector3 position, Vector3 size)
     {
         var o = new SceneObject(name, parent);
-        o.Transform.Position = position;
+        // Centred half its height above the ground point, as every action point of the park is.
+        o.Transform.Position = position + new Vector3(0, size.Y * 0.5f, 0);
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = size;
-        box.Center = new Vector3(0, size.Y * 0.5f, 0);
         return o.AddComponent<ActionPerform>();
     }
 
