@@ -21,10 +21,18 @@ public static class GameplayExtras
         return cutscenes;
     }
 
+    /// <summary>The levels that open with a cutscene (level 1 has its own chain).</summary>
+    public static readonly Dictionary<int, Cutscene> Intros = new()
+    {
+        [2] = Cutscene.BoatFallTimeLine,
+        [3] = Cutscene.Level4StartTimeLine,
+        [5] = Cutscene.Level6StartTimeLine,
+    };
+
     public static SceneObject BuildLevel(LevelPlan plan, SceneObject activities, GameManager gm, CutsceneSet cutscenes, GameplayHud hud)
     {
         if (plan.Index == 0) return Level1Plan.Build(plan, activities, gm, cutscenes).Root.SceneObject;
-        var root = LevelBuilder.Build(plan, activities, gm);
+        var root = LevelBuilder.Build(plan, activities, gm, Intros.TryGetValue(plan.Index, out var intro) ? (cutscenes, intro) : null);
         if (plan.Index == 4) Countdown.Build(root.GetComponent<Activity>()!, gm, hud.Canvas.SceneObject);
         return root;
     }

@@ -17,7 +17,8 @@ public static class LevelBuilder
     /// <summary>Size of an action point's trigger volume.</summary>
     public static readonly Vector3 ZoneSize = new(3.2f, 3f, 3.2f);
 
-    public static SceneObject Build(LevelPlan plan, SceneObject activities, GameManager gm)
+    /// <param name="intro">A cutscene to play when the level starts; the task card and the first goal follow its end.</param>
+    public static SceneObject Build(LevelPlan plan, SceneObject activities, GameManager gm, (CutsceneSet set, Cutscene which)? intro = null)
     {
         var root = new SceneObject($"Level{plan.Index + 1}", activities);
         var rootStep = root.AddComponent<Activity>();
@@ -53,9 +54,21 @@ public static class LevelBuilder
         if (car5Mark != null) init.Bind(() => gm.SetLevel5CarPositionAndRotation(car5Mark), "GameManager.SetLevel5CarPositionAndRotation(CarLevel5Mark)");
         init.Bind(gm.SetPlayerThirdperson, "GameManager.SetPlayerThirdperson");
         init.Bind(gm.ControlsOn, "GameManager.ControlsOn");
-        init.Bind(() => gm.LevelTaskShow(plan.Task), $"GameManager.LevelTaskShow({plan.Task})");
         var first = steps[0].obj;
-        init.Bind(() => first.SetActive(true), $"{first.Name}.SetActive(true)");
+        if (intro is var (cutscenes, which))
+        {
+            // The task card would sit hidden under the cutscene: it follows the cutscene's end instead.
+            var manager = cutscenes.Manager;
+            init.Bind(() => manager.PlayFromTimelines((int)which), $"TimelineManager.PlayFromTimelines({(int)which})");
+            var goOn = cutscenes.EndOf(which);
+            goOn.Bind(() => { if (root.ActiveInHierarchy) gm.LevelTaskShow(plan.Task); }, $"GameManager.LevelTaskShow({plan.Task})");
+            goOn.Bind(() => { if (root.ActiveInHierarchy) first.SetActive(true); }, $"{first.Name}.SetActive(true)");
+        }
+        else
+        {
+            init.Bind(() => gm.LevelTaskShow(plan.Task), $"GameManager.LevelTaskShow({plan.Task})");
+            init.Bind(() => first.SetActive(true), $"{first.Name}.SetActive(true)");
+        }
 
         for (int i = 0; i < steps.Count; i++)
         {
