@@ -31,6 +31,26 @@ public class WindowSmokeTests
         return dll;
     }
 
+    [Fact]
+    public void Without_a_display_the_host_says_so_and_exits_instead_of_crashing()
+    {
+        var tmp = Directory.CreateTempSubdirectory("funfair-nodisplay-");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { HostAssembly(), "--frames", "5", "--data-dir", tmp.FullName }) psi.ArgumentList.Add(a);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)));
+            Assert.Equal(3, p.ExitCode);
+            Assert.Contains("no display", err.Result);
+        }
+        finally { tmp.Delete(recursive: true); }
+    }
+
     [XvfbFact]
     public void The_real_window_runs_frames_and_saves_a_screenshot_that_shows_a_scene()
     {
