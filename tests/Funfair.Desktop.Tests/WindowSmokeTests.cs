@@ -32,7 +32,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void Without_a_display_the_host_says_so_and_exits_instead_of_crashing()
+    public async Task Without_a_display_the_host_says_so_and_exits_instead_of_crashing()
     {
         var tmp = Directory.CreateTempSubdirectory("funfair-nodisplay-");
         try
@@ -43,16 +43,17 @@ public class WindowSmokeTests
             psi.Environment.Remove("WAYLAND_DISPLAY");
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
-            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)));
+            await p.StandardOutput.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+            await p.WaitForExitAsync(limit.Token);
             Assert.Equal(3, p.ExitCode);
-            Assert.Contains("no display", err.Result);
+            Assert.Contains("no display", await err);
         }
         finally { tmp.Delete(recursive: true); }
     }
 
     /// <summary>Runs the host under Xvfb for some frames and returns its screenshot.</summary>
-    static Png.Image RunAndCapture(DirectoryInfo tmp, params string[] extra)
+    static async Task<Png.Image> RunAndCapture(DirectoryInfo tmp, params string[] extra)
     {
         var shot = Path.Combine(tmp.FullName, "shot.png");
             var psi = new ProcessStartInfo("xvfb-run")
@@ -67,12 +68,14 @@ public class WindowSmokeTests
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+            try { await p.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException)
             {
                 p.Kill(entireProcessTree: true);
                 Assert.Fail("the host did not finish 120 frames within three minutes");
             }
-            string output = stdout.Result + stderr.Result;
+            string output = await stdout + await stderr;
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{output}");
             Assert.True(File.Exists(shot), "no screenshot\n" + output);
             Assert.True(File.Exists(Path.Combine(tmp.FullName, "funfair.log")), "no log file in the data folder");
@@ -80,12 +83,12 @@ public class WindowSmokeTests
     }
 
     [XvfbFact]
-    public void The_real_window_runs_frames_and_saves_a_screenshot_that_shows_a_scene()
+    public async Task The_real_window_runs_frames_and_saves_a_screenshot_that_shows_a_scene()
     {
         var tmp = Directory.CreateTempSubdirectory("funfair-smoke-");
         try
         {
-            var img = RunAndCapture(tmp);
+            var img = await RunAndCapture(tmp);
             Assert.Equal((1280, 720), (img.Width, img.Height));
             var colours = new HashSet<uint>();
             for (int y = 0; y < img.Height; y += 4)
@@ -103,12 +106,12 @@ public class WindowSmokeTests
     }
 
     [XvfbFact]
-    public void The_demo_is_drawn_the_right_way_up_and_round()
+    public async Task The_demo_is_drawn_the_right_way_up_and_round()
     {
         var tmp = Directory.CreateTempSubdirectory("funfair-demo-");
         try
         {
-            var img = RunAndCapture(tmp, "--scene", "Demo");
+            var img = await RunAndCapture(tmp, "--scene", "Demo");
             (int r, int g, int b) At(int x, int y) { uint p = img.Pixel(x, y); return ((int)(p >> 24), (int)(p >> 16) & 255, (int)(p >> 8) & 255); }
             // Sky above, grass below.
             var sky = At(img.Width - 40, 20);
