@@ -35,8 +35,9 @@ public static class GameplayScene
         sun.Transform.Rotation = Maths.FromEuler(50, -35, 0);
         var light = sun.AddComponent<Light>();
         light.Color = Color.FromHex("#FFF6E5");
-        light.Intensity = 1.05f;
-        Light.Ambient = Color.FromHex("#8A9BB8");
+        light.Intensity = 0.72f;
+        // Kept low enough that the light paths (near white) do not wash out in full sun.
+        Light.Ambient = new Color(0.40f, 0.43f, 0.50f);
         yield return 0.05f;
 
         var park = Park.Value;

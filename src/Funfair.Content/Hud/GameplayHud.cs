@@ -86,8 +86,8 @@ public sealed class GameplayHud
         Joystick = UIBuilder.Joystick(Controls, "Joystick", 210);
         Joystick.Rect.SetFixed(UIAnchor.BottomLeft, 40, -40, 210, 210);
         Joystick.Radius = 80;
-        Joystick.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.22f);
-        Joystick.Knob!.SceneObject.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.85f);
+        Joystick.GetComponent<Image>()!.Color = new Color(0.106f, 0.165f, 0.286f, 0.45f);
+        Joystick.Knob!.SceneObject.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.9f);
         JumpButton = HudKit.Round(Controls, "JumpButton", "JUMP", UIAnchor.BottomRight, -40, -196, 88, HudKit.Sky, 20);
         RunButton = HudKit.Round(Controls, "RunButton", "RUN", UIAnchor.BottomRight, -140, -120, 88, HudKit.Coral, 20);
 
