@@ -117,6 +117,59 @@ public sealed class PlayThroughTests
         Assert.Equal(hidden.X, panel.GetComponent<UIRect>()!.ScreenRect.X, 1);
     }
 
+    [Fact]
+    public void SkipQuestionNoResumesAndYesMovesOn()
+    {
+        using var rt = HeadlessRuntime.Start();
+        StoredSettings.SetInt("Activity", 2);
+        StoredSettings.SetInt("UnlockedLevel", 2);
+        var session = Session.Open(rt);
+        session.CloseLevelTask(LevelPlans.All[2].Task);
+        var gm = session.Gm;
+
+        rt.Click(Button(null, "SkipButton", global: true));
+        Assert.True(gm.skipPanel!.ActiveSelf);
+        Assert.Equal(0f, GameTime.TimeScale);
+        rt.Click(Button(gm.skipPanel, "NoButton"));
+        Assert.False(gm.skipPanel.ActiveSelf);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.Equal(2, ProgressManager.ActivityPref);
+
+        rt.Click(Button(null, "SkipButton", global: true));
+        rt.Click(Button(gm.skipPanel, "YesButton"));
+        Assert.True(gm.loading!.ActiveSelf, "the loading panel did not show");
+        Assert.Equal(3, ProgressManager.ActivityPref);
+        Assert.Equal(3, ProgressManager.UnlockedActivityPref);
+        Assert.True(rt.RunUntil(() => GameManager.instance != gm && GameManager.instance != null, 10f, Frame), "the skipped-to level did not load");
+        var next = GameManager.instance!;
+        Assert.True(rt.RunUntil(() => next.leveTaskPanel!.ActiveSelf, 5f, Frame));
+        Assert.Equal(LevelPlans.All[3].Task, next.levelTaskText!.Text);
+    }
+
+    [Fact]
+    public void ActionPointCoversTheScreenWithTheFadeWhileItActs()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var session = Session.Open(rt);
+        session.CloseLevelTask(LevelPlans.All[0].Task);
+        var gm = session.Gm;
+        var step = LevelPlans.All[0].Steps[0];
+        Assert.True(rt.RunUntil(() => gm.arrowTargetToFollow != null, 5f, Frame));
+        session.WalkTo(new Vector3(step.Goal.X, 0, step.Goal.Y), step.Name);
+        rt.Click(gm.ActionButton!);
+        Assert.True(gm.fadeInOut!.ActiveSelf);
+        // The blinds close within half a second.
+        rt.Run(0.5f, Frame);
+        var bar = gm.fadeInOut.Transform.Find("Bar7")!;
+        Assert.Equal(1f, bar.LocalScale.Y, 2);
+        rt.Run(0.7f, Frame);
+        Assert.False(gm.fadeInOut.ActiveSelf);
+        // Pressing speaks the line after the goal: it types in as the blinds open again.
+        var label = gm.GetComponent<DialogueManager>()!.Dialogue!;
+        Assert.StartsWith(label.Text, step.After);
+        Assert.True(rt.RunUntil(() => label.Text == step.After, 3f, Frame), $"the label shows \"{label.Text}\"");
+    }
+
     static Button Button(SceneObject? under, string name, bool global = false)
     {
         if (global)
@@ -165,7 +218,7 @@ public sealed class PlayThroughTests
             Assert.True(Rt.RunUntil(() => !Gm.ActionButton.SceneObject.ActiveInHierarchy, 3f, Frame), $"'{step.Name}' did not act");
         }
 
-        void WalkTo(Vector3 goal, string what)
+        public void WalkTo(Vector3 goal, string what)
         {
             var walker = Walker;
             walker.RunInput = true;
