@@ -17,7 +17,8 @@ public static class GameplayScene
     static readonly Lazy<(List<Mesh> ground, List<Mesh> water, List<Mesh> built, List<SolidBox> solids)> Park = new(() =>
     {
         var g = ParkGeometry.Create();
-        return (g.Ground.Build(), g.Water.Build(), g.Built.Build(), g.Solids);
+        // Decoration in 60 m tiles, so the renderer skips the parts of the park out of view.
+        return (g.Ground.Build(80f), g.Water.Build(), g.Built.Build(60f), g.Solids);
     });
 
     public static readonly Material GroundMaterial = new(Color.White, "ParkGround");
