@@ -78,7 +78,8 @@ public static class Avatars
         obj.Transform.SetPositionAndRotation(plan.Place.Position, plan.Place.Rotation);
         var animator = obj.AddComponent<Animator>();
         animator.Controller = CharacterController;
-        if (plan.Waves) Figures.PoseWave(obj);
+        // Someone waiting for the player calls them over with the talking gesture until they arrive.
+        if (plan.Waves) animator.SetBool("Talk", true);
         return obj;
     }
 
