@@ -170,6 +170,36 @@ public sealed class PlayThroughTests
         Assert.True(rt.RunUntil(() => label.Text == step.After, 3f, Frame), $"the label shows \"{label.Text}\"");
     }
 
+    [Fact]
+    public void RestartLoadsTheParkInStepsAndTheBarFollows()
+    {
+        using var rt = HeadlessRuntime.Start();
+        StoredSettings.SetInt("Activity", 4);
+        var session = Session.Open(rt);
+        session.CloseLevelTask(LevelPlans.All[4].Task);
+        var gm = session.Gm;
+        rt.Click(Button(null, "PauseButton", global: true));
+        rt.Click(Button(gm.pasuePanel!, "RestartButton"));
+        Assert.True(gm.loading!.ActiveSelf);
+        var bar = gm.slider!.GetComponent<Slider>()!;
+        var values = new List<float>();
+        while (GameManager.instance == gm && values.Count < 200)
+        {
+            values.Add(bar.Value);
+            rt.Step(Frame);
+        }
+        Assert.NotSame(gm, GameManager.instance);
+        // The build runs over many frames, and the bar only moves forward.
+        Assert.True(values.Count > 5, $"the scene loaded in {values.Count} frames");
+        Assert.True(values.Distinct().Count() > 5, "the bar hardly moved");
+        for (int i = 1; i < values.Count; i++) Assert.True(values[i] >= values[i - 1]);
+        Assert.InRange(values[^1], 0.7f, 1f);
+        // The same level starts again.
+        Assert.Equal(4, ProgressManager.ActivityPref);
+        Assert.True(rt.RunUntil(() => GameManager.instance!.leveTaskPanel!.ActiveSelf, 5f, Frame));
+        Assert.Equal(0f, GameTime.TimeScale);
+    }
+
     static Button Button(SceneObject? under, string name, bool global = false)
     {
         if (global)
