@@ -17,7 +17,8 @@ public static class GameplayScene
     static readonly Lazy<(List<Mesh> ground, List<Mesh> water, List<Mesh> built, List<SolidBox> solids)> Park = new(() =>
     {
         var g = ParkGeometry.Create();
-        return (g.Ground.Build(), g.Water.Build(), g.Built.Build(), g.Solids);
+        // Decoration in 60 m tiles, so the renderer skips the parts of the park out of view.
+        return (g.Ground.Build(80f), g.Water.Build(), g.Built.Build(60f), g.Solids);
     });
 
     public static readonly Material GroundMaterial = new(Color.White, "ParkGround");
@@ -35,8 +36,9 @@ public static class GameplayScene
         sun.Transform.Rotation = Maths.FromEuler(50, -35, 0);
         var light = sun.AddComponent<Light>();
         light.Color = Color.FromHex("#FFF6E5");
-        light.Intensity = 1.05f;
-        Light.Ambient = Color.FromHex("#8A9BB8");
+        light.Intensity = 0.72f;
+        // Kept low enough that the light paths (near white) do not wash out in full sun.
+        Light.Ambient = new Color(0.40f, 0.43f, 0.50f);
         yield return 0.05f;
 
         var park = Park.Value;

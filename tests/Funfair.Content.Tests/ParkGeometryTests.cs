@@ -12,9 +12,9 @@ public sealed class ParkGeometryTests
 
     static List<Mesh> Meshes(string group) => group switch
     {
-        "ground" => Park.Value.Ground.Build(),
+        "ground" => Park.Value.Ground.Build(80f),
         "water" => Park.Value.Water.Build(),
-        _ => Park.Value.Built.Build(),
+        _ => Park.Value.Built.Build(60f),
     };
 
     [Theory]
@@ -22,7 +22,7 @@ public sealed class ParkGeometryTests
     public void MergedMeshesAreFewValidAndFitSixteenBitIndices(string group)
     {
         var meshes = Meshes(group);
-        Assert.InRange(meshes.Count, 1, 8);
+        Assert.InRange(meshes.Count, 1, 40);
         foreach (var m in meshes)
         {
             Assert.InRange(m.Vertices.Length, 3, MeshKit.MaxVertices + 2000);
@@ -87,6 +87,24 @@ public sealed class ParkGeometryTests
         // A box is 24 vertices: no mesh ends in the middle of one.
         Assert.All(meshes, m => Assert.Equal(0, m.Vertices.Length % 24));
         Assert.All(meshes, m => Assert.True(m.Vertices.Length <= MeshKit.MaxVertices + 24));
+    }
+
+    [Fact]
+    public void TilesGroupSolidsByWhereTheyStand()
+    {
+        var kit = new MeshKit("tiles");
+        kit.Box(new Vector3(5, 0, 5), Vector3.One, Color.White);
+        kit.Box(new Vector3(-5, 0, 5), Vector3.One, Color.White);
+        kit.Box(new Vector3(6, 0, 7), Vector3.One, Color.White);
+        var meshes = kit.Build(10f);
+        Assert.Equal(2, meshes.Count);
+        Assert.Equal(new[] { 24, 48 }, meshes.Select(m => m.Vertices.Length).Order().ToArray());
+        foreach (var m in meshes)
+        {
+            var (min, max) = m.Bounds();
+            Assert.True(max.X - min.X < 3f, "a tile holds a solid from another tile");
+            Assert.All(m.Indices, i => Assert.InRange(i, 0, m.Vertices.Length - 1));
+        }
     }
 
     [Theory]

@@ -117,6 +117,93 @@ public sealed class PlayThroughTests
         Assert.Equal(hidden.X, panel.GetComponent<UIRect>()!.ScreenRect.X, 1);
     }
 
+    [Fact]
+    public void SkipQuestionNoResumesAndYesMovesOn()
+    {
+        using var rt = HeadlessRuntime.Start();
+        StoredSettings.SetInt("Activity", 2);
+        StoredSettings.SetInt("UnlockedLevel", 2);
+        var session = Session.Open(rt);
+        session.CloseLevelTask(LevelPlans.All[2].Task);
+        var gm = session.Gm;
+
+        rt.Click(Button(null, "SkipButton", global: true));
+        Assert.True(gm.skipPanel!.ActiveSelf);
+        Assert.Equal(0f, GameTime.TimeScale);
+        rt.Click(Button(gm.skipPanel, "NoButton"));
+        Assert.False(gm.skipPanel.ActiveSelf);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.Equal(2, ProgressManager.ActivityPref);
+
+        rt.Click(Button(null, "SkipButton", global: true));
+        rt.Click(Button(gm.skipPanel, "YesButton"));
+        Assert.True(gm.loading!.ActiveSelf, "the loading panel did not show");
+        Assert.Equal(3, ProgressManager.ActivityPref);
+        Assert.Equal(3, ProgressManager.UnlockedActivityPref);
+        Assert.True(rt.RunUntil(() => GameManager.instance != gm && GameManager.instance != null, 10f, Frame), "the skipped-to level did not load");
+        var next = GameManager.instance!;
+        // Level 4 opens with its cutscene; the task card follows it.
+        var nextSession = new Session { Rt = rt, Gm = next };
+        Assert.True(rt.RunUntil(() => next.leveTaskPanel!.ActiveSelf || nextSession.InCutscene, 5f, Frame));
+        nextSession.SkipCutscene();
+        Assert.True(rt.RunUntil(() => next.leveTaskPanel!.ActiveSelf, 5f, Frame));
+        Assert.Equal(LevelPlans.All[3].Task, next.levelTaskText!.Text);
+    }
+
+    [Fact]
+    public void ActionPointCoversTheScreenWithTheFadeWhileItActs()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var session = Session.Open(rt);
+        session.CloseLevelTask(LevelPlans.All[0].Task);
+        var gm = session.Gm;
+        var step = LevelPlans.All[0].Steps[0];
+        Assert.True(rt.RunUntil(() => gm.arrowTargetToFollow != null, 5f, Frame));
+        session.WalkTo(new Vector3(step.Goal.X, 0, step.Goal.Y), step.Name);
+        rt.Click(gm.ActionButton!);
+        Assert.True(gm.fadeInOut!.ActiveSelf);
+        // The blinds close within half a second.
+        rt.Run(0.5f, Frame);
+        var bar = gm.fadeInOut.Transform.Find("Bar7")!;
+        Assert.Equal(1f, bar.LocalScale.Y, 2);
+        rt.Run(0.7f, Frame);
+        Assert.False(gm.fadeInOut.ActiveSelf);
+        // Pressing speaks the line after the goal: it types in as the blinds open again.
+        var label = gm.GetComponent<DialogueManager>()!.Dialogue!;
+        Assert.StartsWith(label.Text, step.After);
+        Assert.True(rt.RunUntil(() => label.Text == step.After, 3f, Frame), $"the label shows \"{label.Text}\"");
+    }
+
+    [Fact]
+    public void RestartLoadsTheParkInStepsAndTheBarFollows()
+    {
+        using var rt = HeadlessRuntime.Start();
+        StoredSettings.SetInt("Activity", 4);
+        var session = Session.Open(rt);
+        session.CloseLevelTask(LevelPlans.All[4].Task);
+        var gm = session.Gm;
+        rt.Click(Button(null, "PauseButton", global: true));
+        rt.Click(Button(gm.pasuePanel!, "RestartButton"));
+        Assert.True(gm.loading!.ActiveSelf);
+        var bar = gm.slider!.GetComponent<Slider>()!;
+        var values = new List<float>();
+        while (GameManager.instance == gm && values.Count < 200)
+        {
+            values.Add(bar.Value);
+            rt.Step(Frame);
+        }
+        Assert.NotSame(gm, GameManager.instance);
+        // The build runs over many frames, and the bar only moves forward.
+        Assert.True(values.Count > 5, $"the scene loaded in {values.Count} frames");
+        Assert.True(values.Distinct().Count() > 5, "the bar hardly moved");
+        for (int i = 1; i < values.Count; i++) Assert.True(values[i] >= values[i - 1]);
+        Assert.InRange(values[^1], 0.7f, 1f);
+        // The same level starts again.
+        Assert.Equal(4, ProgressManager.ActivityPref);
+        Assert.True(rt.RunUntil(() => GameManager.instance!.leveTaskPanel!.ActiveSelf, 5f, Frame));
+        Assert.Equal(0f, GameTime.TimeScale);
+    }
+
     static Button Button(SceneObject? under, string name, bool global = false)
     {
         if (global)

@@ -44,8 +44,10 @@ public static class Avatars
         k.Quad(l - up, l + up, tip + up, tip - up, orange, new Vector3(-1, 0, 1));
         k.Quad(r - up, tip - up, tip + up, r + up, orange, new Vector3(1, 0, 1));
         k.Quad(l - up, r - up, r + up, l + up, orange, -Vector3.UnitZ);
-        obj.AddComponent<MeshFilter>().Mesh = k.BuildOne();
-        obj.AddComponent<MeshRenderer>().SharedMaterial = ArrowMaterial;
+        var model = new SceneObject("Model", obj);
+        model.Transform.LocalScale = new Vector3(1.7f, 1.7f, 1.7f);
+        model.AddComponent<MeshFilter>().Mesh = k.BuildOne();
+        model.AddComponent<MeshRenderer>().SharedMaterial = ArrowMaterial;
         obj.AddComponent<GuidanceArrow>();
         return obj;
     }
@@ -76,7 +78,8 @@ public static class Avatars
         obj.Transform.SetPositionAndRotation(plan.Place.Position, plan.Place.Rotation);
         var animator = obj.AddComponent<Animator>();
         animator.Controller = CharacterController;
-        if (plan.Waves) Figures.PoseWave(obj);
+        // Someone waiting for the player calls them over with the talking gesture until they arrive.
+        if (plan.Waves) animator.SetBool("Talk", true);
         return obj;
     }
 

@@ -171,11 +171,4 @@ public static class Figures
         Turn(RightLeg, new Vector3(10, 0, 14));
         Turn(Head, new Vector3(0, 25, 0));
     }
-
-    /// <summary>Arms raised in a wave (for characters calling the player over).</summary>
-    public static void PoseWave(SceneObject figure)
-    {
-        var t = figure.Transform.Find(RightArm);
-        if (t != null) t.LocalEulerAngles = new Vector3(0, 0, 150);
-    }
 }

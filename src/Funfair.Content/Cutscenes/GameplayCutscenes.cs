@@ -47,6 +47,7 @@ public static class GameplayCutscenes
         set.Camera.Depth = 10f; // over any other camera left on
         set.Camera.Far = 1200f;
         camObject.Transform.SetPositionAndRotation(new Vector3(0, 40, -160), Maths.FromEuler(15, 0, 0));
+        camObject.SetActive(false); // on only in cutscene mode
 
         set.Overlay = BuildOverlay(out set.Skip);
 

@@ -50,7 +50,7 @@ public sealed class GameplayHud
         var root = hud.Canvas.SceneObject;
         hud.BuildTopBar(root);
         hud.BuildControls(root);
-        hud.BuildDialogue(root);
+        hud.BuildDialogue(root, levelTitle.Split(':')[0]);
         hud.BuildObjective(root, levelTitle, levelTask);
         hud.BuildTicketPanel(root);
         hud.BuildLevelTask(root, levelTitle);
@@ -86,8 +86,8 @@ public sealed class GameplayHud
         Joystick = UIBuilder.Joystick(Controls, "Joystick", 210);
         Joystick.Rect.SetFixed(UIAnchor.BottomLeft, 40, -40, 210, 210);
         Joystick.Radius = 80;
-        Joystick.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.22f);
-        Joystick.Knob!.SceneObject.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.85f);
+        Joystick.GetComponent<Image>()!.Color = new Color(0.106f, 0.165f, 0.286f, 0.45f);
+        Joystick.Knob!.SceneObject.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.9f);
         JumpButton = HudKit.Round(Controls, "JumpButton", "JUMP", UIAnchor.BottomRight, -40, -196, 88, HudKit.Sky, 20);
         RunButton = HudKit.Round(Controls, "RunButton", "RUN", UIAnchor.BottomRight, -140, -120, 88, HudKit.Coral, 20);
 
@@ -98,14 +98,14 @@ public sealed class GameplayHud
         DoorButton.SceneObject.SetActive(false);
     }
 
-    void BuildDialogue(SceneObject root)
+    void BuildDialogue(SceneObject root, string speaker)
     {
         var panel = HudKit.Card(root, "DialoguePanel", UIAnchor.Bottom, 0, -24, 720, 150, new Color(0.106f, 0.165f, 0.286f, 0.94f), 26);
         panel.RaycastTarget = false;
         DialoguePanel = panel.SceneObject;
         var tag = HudKit.Card(DialoguePanel, "Speaker", UIAnchor.TopLeft, 24, -18, 150, 40, HudKit.Sun, 20);
         tag.RaycastTarget = false;
-        HudKit.Text(tag.SceneObject, "Text", "PARK", 22, HudKit.Ink).Rect.Stretch();
+        HudKit.Text(tag.SceneObject, "Text", speaker, 22, HudKit.Ink).Rect.Stretch();
         DialogueLabel = HudKit.Text(DialoguePanel, "DialogueText", "", 28, Color.White, TextAlign.MiddleLeft);
         DialogueLabel.Rect.Stretch(30, 26, 30, 16);
         DialogueAnimator = DialoguePanel.AddComponent<Animator>();

@@ -62,13 +62,13 @@ public static class Level1Plan
         MissionKit.Then(b.Intro, b.FindParents);
         Talk(b, find, b.ParentsZone, b.FindParents);
         b.ParentsZone.OnBefore.Bind(() => findLine.SetActive(false), "Line.SetActive(false)");
+        if (find.After != null) MissionKit.Show(b.ParentsZone.OnBefore, MissionKit.Line("AfterLine", b.FindParents.SceneObject, find.After));
         b.ParentsZone.OnAfter.Bind(gm.DeactiveArrow, "GameManager.DeactiveArrow");
         b.ParentsZone.OnAfter.Bind(() => manager.PlayFromTimelines((int)Cutscene.Level1ParentMeetTimeLine), "TimelineManager.PlayFromTimelines(1)");
         CompleteAtEnd(cutscenes, Cutscene.Level1ParentMeetTimeLine, b.FindParents);
 
         // 2. The ticket: the booth's action point opens the ticket panel (and charges); buying moves on.
-        b.BuyTicket = Step("02_" + booth.Name, steps, booth, gm, out b.BoothZone, out var boothLine,
-            $"{find.After} {booth.Line}".Trim());
+        b.BuyTicket = Step("02_" + booth.Name, steps, booth, gm, out b.BoothZone, out var boothLine);
         MissionKit.Then(b.FindParents, b.BuyTicket);
         Talk(b, booth, b.BoothZone, b.BuyTicket);
         b.Booth = TicketScreen.Booth("BigWheelBooth", b.BuyTicket.SceneObject, TicketArt.BigWheel(), TicketPrice);

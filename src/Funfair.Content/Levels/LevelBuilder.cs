@@ -12,8 +12,15 @@ namespace Funfair.Content;
 /// </summary>
 public static class LevelBuilder
 {
-    /// <summary>Seconds between pressing an action point and the next step starting (the line after the press stays readable).</summary>
+    /// <summary>Shortest wait between an action point's result and the next step, so the line after the press stays readable.</summary>
     public const float StepPause = 1.5f;
+
+    /// <summary>
+    /// The wait after an action point's result: long enough for the line said on the press to finish typing
+    /// (letters land on frames, so allow 0.07 s a letter) before the next step's line starts.
+    /// </summary>
+    public static float PauseAfter(StepPlan step) =>
+        step.After == null ? StepPause : MathF.Max(StepPause, step.After.Length * 0.07f - ActionPerform.ActionTime);
     /// <summary>Size of an action point's trigger volume.</summary>
     public static readonly Vector3 ZoneSize = new(3.2f, 3f, 3.2f);
 
@@ -97,7 +104,8 @@ public static class LevelBuilder
                 zone.OnBefore.Bind(() => line.SetActive(false), $"{obj.Name}/Line.SetActive(false)");
                 zone.OnBefore.Bind(() => after.SetActive(true), $"{obj.Name}/AfterLine.SetActive(true)");
             }
-            zone.OnAfter.Bind(() => activity.ActivityComplete(StepPause), $"Activity.ActivityComplete({StepPause})");
+            float pause = PauseAfter(step);
+            zone.OnAfter.Bind(() => activity.ActivityComplete(pause), $"Activity.ActivityComplete({pause:0.##})");
 
             var complete = activity.OnComplete;
             if (talker != null) complete.Bind(() => talker.SetBool("Talk", false), $"{step.Talker}.Animator.SetBool(Talk, false)");

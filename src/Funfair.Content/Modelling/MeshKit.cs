@@ -19,7 +19,8 @@ public sealed class MeshKit
     readonly List<Vector2> uv = new();
     readonly List<Color> c = new();
     readonly List<int> idx = new();
-    readonly List<(int vertexStart, int indexStart)> breaks = new() { (0, 0) };
+    // Each outermost solid added, as ranges of vertices and indices (its indices point into its own vertices only).
+    readonly List<(int v0, int v1, int i0, int i1)> pieces = new();
     int pieceStartVertex, pieceStartIndex;
 
     public string Name { get; }
@@ -206,35 +207,70 @@ public sealed class MeshKit
     void EndPiece()
     {
         if (--depth > 0) return;
-        var (lastV, _) = breaks[^1];
-        if (v.Count - lastV > MaxVertices && pieceStartVertex > lastV) breaks.Add((pieceStartVertex, pieceStartIndex));
+        if (v.Count > pieceStartVertex) pieces.Add((pieceStartVertex, v.Count, pieceStartIndex, idx.Count));
     }
 
     // ---- output ----
 
-    /// <summary>The collected geometry as one or more meshes.</summary>
-    public List<Mesh> Build()
+    /// <summary>
+    /// The collected geometry as one or more meshes. With a <paramref name="tileSize"/>, solids are grouped by the
+    /// ground tile their centre falls in, so the renderer can skip the tiles out of view.
+    /// </summary>
+    public List<Mesh> Build(float tileSize = 0f)
     {
-        var result = new List<Mesh>();
-        for (int k = 0; k < breaks.Count; k++)
+        var groups = new SortedDictionary<(int, int), List<int>>();
+        for (int p = 0; p < pieces.Count; p++)
         {
-            var (vs, istart) = breaks[k];
-            int ve = k + 1 < breaks.Count ? breaks[k + 1].vertexStart : v.Count;
-            int ie = k + 1 < breaks.Count ? breaks[k + 1].indexStart : idx.Count;
-            if (ve <= vs) continue;
-            var ind = new int[ie - istart];
-            for (int i = 0; i < ind.Length; i++) ind[i] = idx[istart + i] - vs;
-            result.Add(new Mesh
+            var key = (0, 0);
+            if (tileSize > 0)
             {
-                Name = breaks.Count == 1 ? Name : $"{Name}#{k}",
-                Vertices = v.GetRange(vs, ve - vs).ToArray(),
-                Normals = n.GetRange(vs, ve - vs).ToArray(),
-                UVs = uv.GetRange(vs, ve - vs).ToArray(),
-                Colors = c.GetRange(vs, ve - vs).ToArray(),
-                Indices = ind,
-            });
+                var (v0, v1, _, _) = pieces[p];
+                var c = Vector3.Zero;
+                for (int i = v0; i < v1; i++) c += v[i];
+                c /= v1 - v0;
+                key = ((int)MathF.Floor(c.X / tileSize), (int)MathF.Floor(c.Z / tileSize));
+            }
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
+            list.Add(p);
         }
+        var result = new List<Mesh>();
+        foreach (var list in groups.Values)
+        {
+            int start = 0;
+            while (start < list.Count)
+            {
+                int end = start, count = 0;
+                while (end < list.Count && (end == start || count + Span(list[end]) <= MaxVertices)) count += Span(list[end++]);
+                result.Add(Assemble(list, start, end, count));
+                start = end;
+            }
+        }
+        if (result.Count > 1)
+            for (int i = 0; i < result.Count; i++) result[i].Name = $"{Name}#{i}";
         return result;
+    }
+
+    int Span(int piece) => pieces[piece].v1 - pieces[piece].v0;
+
+    Mesh Assemble(List<int> list, int start, int end, int vertexCount)
+    {
+        var verts = new Vector3[vertexCount];
+        var norms = new Vector3[vertexCount];
+        var uvs = new Vector2[vertexCount];
+        var cols = new Color[vertexCount];
+        var ind = new List<int>();
+        int at = 0;
+        for (int k = start; k < end; k++)
+        {
+            var (v0, v1, i0, i1) = pieces[list[k]];
+            for (int i = v0; i < v1; i++, at++)
+            {
+                verts[at] = v[i]; norms[at] = n[i]; uvs[at] = uv[i]; cols[at] = c[i];
+            }
+            int shift = at - v1;
+            for (int i = i0; i < i1; i++) ind.Add(idx[i] + shift);
+        }
+        return new Mesh { Name = Name, Vertices = verts, Normals = norms, UVs = uvs, Colors = cols, Indices = ind.ToArray() };
     }
 
     /// <summary>The collected geometry as a single mesh (for models small enough, such as a figure's limb).</summary>

@@ -41,8 +41,9 @@ public sealed class ParkGeometry
         var k = Ground;
         const float outer = 200f;
         k.Quad(new(-outer, 0, -outer), new(-outer, 0, outer), new(outer, 0, outer), new(outer, 0, -outer), ParkLayout.Grass, Vector3.UnitY);
+        // Lawns: soft oval patches of darker grass.
         foreach (var (c, s) in ParkLayout.Lawns)
-            Rect(k, c, s, LawnY, ParkLayout.GrassDark);
+            k.FlatPolygon(ParkLayout.Ellipse(c, s.X * 0.5f, s.Y * 0.5f, 18, wobble: 2f), LawnY, ParkLayout.GrassDark);
 
         // Avenues, with a darker kerb line on each side.
         float h = ParkLayout.Half - 2f, w = ParkLayout.AvenueWidth;
