@@ -53,8 +53,8 @@ public class CameraControlTests
     }
 
     [Theory]
-    [InlineData(0f, 40f, 8)]     // drag down far: pitch stops at yMin
-    [InlineData(0f, -40f, 8)]    // drag up far: pitch stops at yMax
+    [InlineData(0f, 40f, 8)]     // pointer down far: the camera rises to yMax
+    [InlineData(0f, -40f, 8)]    // pointer up far: it sinks to yMin
     [InlineData(13f, 5f, 40)]
     [InlineData(-12f, -3f, 40)]
     public void Orbit_pitch_never_leaves_its_limits(float dxPerFrame, float dyPerFrame, int frames)
@@ -72,8 +72,8 @@ public class CameraControlTests
             Assert.InRange(r.Control.y, r.Control.yMin, r.Control.yMax);
         }
         Assert.Equal(yaw, r.Control.x, 2);
-        if (dyPerFrame >= 40f) Assert.Equal(0f, r.Control.y);
-        if (dyPerFrame <= -40f) Assert.Equal(80f, r.Control.y);
+        if (dyPerFrame >= 40f) Assert.Equal(80f, r.Control.y);
+        if (dyPerFrame <= -40f) Assert.Equal(0f, r.Control.y);
 
         // The camera sits on its orbit: at the distance from the target, looking at it.
         var offset = r.Control.Transform.Position - r.Target.Position;

@@ -23,12 +23,12 @@ public class InputOutput : Behaviour
 {
     public static bool isMobilePlatform;
     public static Camera? usedCamera;
-    /// <summary>Pointer speed in screen pixels per second (z is 0).</summary>
+    /// <summary>Pointer speed in screen pixels per second, y up (z is 0).</summary>
     public static Vector3 mouseScreenSpeed;
     public static Vector3 lastScreenPosition;
     public static Vector3 mouseViewportPosition;
     public static Vector3 mouseWorldPosition;
-    /// <summary>The pointer relative to the screen centre, in pixels.</summary>
+    /// <summary>The pointer relative to the screen centre, in pixels, y up.</summary>
     public static Vector3 mouseCenteredPosition;
     public static Vector3 mouseWorldSpeed;
     public static Vector3 lastWorldPosition;
@@ -58,13 +58,16 @@ public class InputOutput : Behaviour
     protected override void OnUpdate()
     {
         var pointer = GameInput.PointerPosition;
-        var screen = new Vector3(pointer, 0f);
+        // Screen positions and speeds count y upwards from the bottom edge, as the camera's formulas expect:
+        // moving the pointer up is a positive vertical speed.
+        var screen = new Vector3(pointer.X, Camera.ScreenHeight - pointer.Y, 0f);
         float dt = GameTime.FrameTime;
         bool inside = inUsedCameraScreen;
 
         if (usedCamera != null && !usedCamera.IsDestroyed)
         {
-            mouseViewportPosition = new Vector3(ToViewport(usedCamera, pointer), 0f);
+            var v = ToViewport(usedCamera, pointer);
+            mouseViewportPosition = new Vector3(v.X, 1f - v.Y, 0f);
             mouseWorldPosition = usedCamera.ScreenPointToRay(pointer).GetPoint(usedCamera.Near);
         }
         mouseCenteredPosition = screen - new Vector3(Camera.ScreenWidth * 0.5f, Camera.ScreenHeight * 0.5f, 0f);
