@@ -48,13 +48,15 @@ public sealed class PlayThroughTests
         foreach (var step in plan.Steps) session.DoStep(step);
 
         Assert.True(rt.RunUntil(() => gm.winPanel!.ActiveSelf, 5f, Frame), "the win panel did not show after the last goal");
-        Assert.Equal(350, ProgressManager.CashPref);
-        Assert.Equal("350$", gm.cashBox.Text);
+        // The reward, less the tickets bought on the way.
+        int cash = 300 - plan.Steps.Sum(st => st.Ticket) + 50;
+        Assert.Equal(cash, ProgressManager.CashPref);
+        Assert.Equal(cash + "$", gm.cashBox.Text);
         Assert.Equal(level <= 8 ? level + 1 : 9, ProgressManager.UnlockedActivityPref);
         Assert.Equal(level, ProgressManager.ActivityPref);
         // Exactly one completion: the reward is not paid again while play goes on under the win panel.
         rt.Run(3f, Frame);
-        Assert.Equal(350, ProgressManager.CashPref);
+        Assert.Equal(cash, ProgressManager.CashPref);
         Assert.Empty(rt.Errors.Select(e => e.Text));
     }
 
@@ -252,6 +254,20 @@ public sealed class PlayThroughTests
             Assert.True(Gm.ActionButton!.SceneObject.ActiveInHierarchy);
             Rt.Click(Gm.ActionButton);
             Assert.True(Rt.RunUntil(() => !Gm.ActionButton.SceneObject.ActiveInHierarchy, 3f, Frame), $"'{step.Name}' did not act");
+            if (step.Ticket > 0)
+            {
+                // The booth's panel: the price is paid already; buy to go on.
+                Assert.True(Gm.TicketPanel!.ActiveSelf, $"'{step.Name}' opened no ticket panel");
+                Assert.Equal(step.Ticket + "$", Gm.priceTicketText!.Text);
+                Rt.Click(Gm.buyTicket!);
+                Assert.False(Gm.TicketPanel.ActiveSelf);
+            }
+            if (step.Cutscene is Cutscene c)
+            {
+                Assert.True(Rt.RunUntil(() => InCutscene, 2f, Frame), $"'{step.Name}' played no cutscene");
+                Assert.Same(TimelineManager.Instance!.Custscens[(int)c], TimelineManager.Instance.cutscenePlayer.Asset);
+                SkipCutscene();
+            }
         }
 
         public bool InCutscene => TimelineManager.Instance is { } tm && tm.CutsceneCamera.SceneObject.ActiveSelf;

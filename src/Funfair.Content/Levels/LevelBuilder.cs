@@ -24,8 +24,9 @@ public static class LevelBuilder
     /// <summary>Size of an action point's trigger volume.</summary>
     public static readonly Vector3 ZoneSize = new(3.2f, 3f, 3.2f);
 
+    /// <param name="cutscenes">The scene's cutscenes, for the steps and levels that play one.</param>
     /// <param name="intro">A cutscene to play when the level starts; the task card and the first goal follow its end.</param>
-    public static SceneObject Build(LevelPlan plan, SceneObject activities, GameManager gm, (CutsceneSet set, Cutscene which)? intro = null)
+    public static SceneObject Build(LevelPlan plan, SceneObject activities, GameManager gm, CutsceneSet? cutscenes = null, Cutscene? intro = null)
     {
         var root = new SceneObject($"Level{plan.Index + 1}", activities);
         var rootStep = root.AddComponent<Activity>();
@@ -62,7 +63,7 @@ public static class LevelBuilder
         init.Bind(gm.SetPlayerThirdperson, "GameManager.SetPlayerThirdperson");
         init.Bind(gm.ControlsOn, "GameManager.ControlsOn");
         var first = steps[0].obj;
-        if (intro is var (cutscenes, which))
+        if (cutscenes != null && intro is Cutscene which)
         {
             // The task card would sit hidden under the cutscene: it follows the cutscene's end instead.
             var manager = cutscenes.Manager;
@@ -105,7 +106,25 @@ public static class LevelBuilder
                 zone.OnBefore.Bind(() => after.SetActive(true), $"{obj.Name}/AfterLine.SetActive(true)");
             }
             float pause = PauseAfter(step);
-            zone.OnAfter.Bind(() => activity.ActivityComplete(pause), $"Activity.ActivityComplete({pause:0.##})");
+            if (step.Ticket > 0)
+            {
+                // A booth: the press opens the ticket panel and charges; buying moves on.
+                var booth = TicketScreen.Booth("Booth", obj, TicketArt.ForLevel(plan.Index), step.Ticket);
+                int price = step.Ticket;
+                zone.OnAfter.Bind(() => booth.setTicketPrice(price), $"TicketPanel.setTicketPrice({price})");
+                booth.AfterTicket.Bind(() => activity.ActivityComplete(pause), $"Activity.ActivityComplete({pause:0.##})");
+            }
+            else if (step.Cutscene is Cutscene shown && cutscenes != null)
+            {
+                // The press plays a cutscene; its end (watched or skipped) moves on.
+                var manager = cutscenes.Manager;
+                zone.OnAfter.Bind(() => manager.PlayFromTimelines((int)shown), $"TimelineManager.PlayFromTimelines({(int)shown})");
+                cutscenes.EndOf(shown).Bind(() => { if (obj.ActiveInHierarchy) activity.ActivityComplete(); }, $"{obj.Name}.ActivityComplete");
+            }
+            else
+            {
+                zone.OnAfter.Bind(() => activity.ActivityComplete(pause), $"Activity.ActivityComplete({pause:0.##})");
+            }
 
             var complete = activity.OnComplete;
             if (talker != null) complete.Bind(() => talker.SetBool("Talk", false), $"{step.Talker}.Animator.SetBool(Talk, false)");

@@ -12,8 +12,11 @@ public sealed record PropPlan(PropKind Kind, Place Place);
 /// One goal of a level: the arrow points at <see cref="Goal"/>, <see cref="Line"/> shows in the dialogue panel,
 /// and an action point there waits for the player; pressing the action button says <see cref="After"/> (when set)
 /// and moves the level on.
+/// <see cref="Ticket"/> makes the goal a booth selling a ride ticket at that price; <see cref="Cutscene"/> plays
+/// that cutscene on the press, and its end moves on.
 /// </summary>
-public sealed record StepPlan(string Name, Vector2 Goal, string Line, string? After = null, string? Talker = null);
+public sealed record StepPlan(string Name, Vector2 Goal, string Line, string? After = null, string? Talker = null,
+    int Ticket = 0, Funfair.Game.Cutscene? Cutscene = null);
 
 /// <summary>What happens when the last goal is done.</summary>
 public enum Finish { Complete, DelayedComplete }
@@ -122,8 +125,8 @@ public static class LevelPlans
         new(7, "Free fall", "Ride the free-fall tower.",
             new Place(60, 55, 45),
             [
-                new("TowerBooth", new(76, 71), "Buy a ticket at the free-fall tower.", "One ticket for the tower. Brave!", "Attendant"),
-                new("Gondola", new(86, 73), "Take your seat in the gondola.", "Up... up... and DOWN!"),
+                new("TowerBooth", new(76, 71), "Buy a ticket at the free-fall tower.", "One ticket for the tower. Brave!", "Attendant", Ticket: 100),
+                new("Gondola", new(86, 73), "Take your seat in the gondola.", "Up... up... and DOWN!", Cutscene: Funfair.Game.Cutscene.Level8FreeFallRide),
             ],
             [new("Attendant", FigureLook.Attendant, new Place(76, 76.8f, 180))],
             [new(PropKind.TicketBooth, new Place(76, 75.5f, 180)), new(PropKind.FreeFallTower, new Place(82, 82, 0))],
@@ -150,7 +153,7 @@ public static class LevelPlans
             [
                 new("Tube", new(-50, 84), "Hop into a tube at the river.", "Down the river we go!", "Attendant"),
                 new("Landing", new(-10, 106), "The tube lands at the north pier.", "Ha! Soaked!"),
-                new("WildMouse", new(40, 90), "One last coaster: the wild mouse!", "What a rush!"),
+                new("WildMouse", new(40, 90), "One last coaster: the wild mouse!", "What a rush!", Cutscene: Funfair.Game.Cutscene.Level10RideTimeLine),
                 new("HauntedDoor", new(70, 93), "Dare you open the haunted house?", "BOO! Something opened it from inside!", "Ghost"),
                 new("HauntedExit", new(86, 94), "Run through and out the side door!", "You braved it all!"),
             ],

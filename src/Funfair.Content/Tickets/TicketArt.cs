@@ -40,6 +40,17 @@ public static class TicketArt
 
     public static Sprite BigWheel() => Make("BigWheelTicket", Color.FromHex("#FFF8E1"), Color.FromHex("#E5484D"), Picture.Wheel);
     public static Sprite FreeFall() => Make("FreeFallTicket", Color.FromHex("#FFF3E0"), Color.FromHex("#D32F2F"), Picture.Tower);
+    public static Sprite Coaster() => Make("CoasterTicket", Color.FromHex("#E3F2FD"), Color.FromHex("#FF7043"), Picture.Coaster);
+    public static Sprite Boat() => Make("BoatTicket", Color.FromHex("#E0F7FA"), Color.FromHex("#0277BD"), Picture.Boat);
+
+    /// <summary>The ticket a level's booth sells.</summary>
+    public static Sprite ForLevel(int level) => level switch
+    {
+        0 => BigWheel(),
+        2 => Boat(),
+        7 => FreeFall(),
+        _ => Coaster(),
+    };
 
     static bool Inside(int x, int y, int cx, int cy, int r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
 
