@@ -15,14 +15,21 @@ internal static class Templates
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed object '{template.Name}'");
         Runtime.BeginHold();
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(template, parent, map, isRoot: true);
-        foreach (var pair in map)
-            if (pair.Value is Component c && c is not Transform) Repoint(c, map);
-        foreach (var pair in map)
-            if (pair.Value is Component c) c.AfterClone();
-        lastMap = map;
-        return copy;
+        try
+        {
+            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            var copy = CopyTree(template, parent, map);
+            var copies = map.Values.OfType<Component>().Where(c => c is not Transform).ToList();
+            foreach (var c in copies) Repoint(c, map);
+            foreach (var c in copies) c.AfterClone();
+            lastMap = map;
+            return copy;
+        }
+        catch
+        {
+            Runtime.EndHold();
+            throw;
+        }
     }
 
     public static void Wake(SceneObject copy) => Runtime.EndHold();
@@ -33,7 +40,7 @@ internal static class Templates
         throw new InvalidOperationException($"no copy of {original} under '{copy.Name}'");
     }
 
-    static SceneObject CopyTree(SceneObject src, SceneObject? parent, Dictionary<object, object> map, bool isRoot)
+    static SceneObject CopyTree(SceneObject src, SceneObject? parent, Dictionary<object, object> map)
     {
         var dst = new SceneObject(src.Name, parent) { Tag = src.Tag, Layer = src.Layer };
         // A copied root is active unless its template was switched off itself; inactive holders don't count.
@@ -54,7 +61,7 @@ internal static class Templates
         foreach (var c in src.components)
             if (c is not Transform) dst.AddComponent((Component)map[c]);
         foreach (var child in src.Transform.children)
-            CopyTree(child.SceneObject, dst, map, isRoot: false);
+            CopyTree(child.SceneObject, dst, map);
         return dst;
     }
 

@@ -186,6 +186,7 @@ public static class StoredSettings
     internal static void Tick(double realTime)
     {
         now = realTime;
+        if (changedAt > now) changedAt = now; // the clock restarted with a new runtime
         if (dirty && (double.IsNaN(changedAt) || now - changedAt >= WriteDelay)) Save();
     }
 }
