@@ -61,6 +61,51 @@ public sealed class HeadlessRuntime : IDisposable
     /// <summary>Runs <paramref name="build"/> the way a scene builder runs, then wakes what it created.</summary>
     public void Build(Action build) => Runtime.Build(build);
 
+    // ---- user interface ----
+
+    /// <summary>The centre of an element on screen, in pixels.</summary>
+    public Vector2 ScreenCenterOf(UIRect rect) => rect.ScreenCenter;
+
+    /// <summary>Clicks a button through the real pointer routing: pointer to its centre, press, a frame, release, a frame.</summary>
+    public void Click(Button button) => ClickAt(ScreenCenterOf(button.Rect));
+
+    /// <summary>Presses and releases the pointer at a screen point, one frame each.</summary>
+    public void ClickAt(Vector2 point)
+    {
+        Input.MovePointer(point);
+        Input.PointerDown();
+        Step();
+        Input.PointerUp();
+        Step();
+    }
+
+    /// <summary>Moves the pointer to a screen point, presses it and runs a frame (the pointer stays held).</summary>
+    public void PressAt(Vector2 point)
+    {
+        Input.MovePointer(point);
+        Input.PointerDown();
+        Step();
+    }
+
+    /// <summary>Releases the pointer where it is and runs a frame.</summary>
+    public void ReleasePointer()
+    {
+        Input.PointerUp();
+        Step();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="frames"/> frames, then releases unless asked not to.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 4, bool release = true)
+    {
+        PressAt(from);
+        for (int i = 1; i <= frames; i++)
+        {
+            Input.MovePointer(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        if (release) ReleasePointer();
+    }
+
     public IEnumerable<LogLine> Errors => Logs.Where(l => l.Level == LogLevel.Error);
 
     public void Dispose()
