@@ -54,13 +54,13 @@ public static class MenuKit
         Action onClick, string binding, float fontSize = 30, AudioSource? click = null, AudioClip? clickClip = null)
     {
         var r = Rect(parent, name, anchor, x, y, w, h);
-        // A darker lip under the face makes the button read as pressable.
-        var lip = UIRect.Create("Lip", r.SceneObject).Stretch(0, 6, 0, -6);
-        Panel(lip, Color.Lerp(color, Color.Black, 0.35f), h * 0.3f).RaycastTarget = false;
-        var face = Panel(r, color, h * 0.3f);
-        var gloss = UIRect.Create("Gloss", r.SceneObject).Stretch(8, 4, 8, h * 0.55f);
-        Panel(gloss, new Color(1, 1, 1, 0.22f), h * 0.2f).RaycastTarget = false;
-        if (text.Length > 0) Text(UIRect.Create("Label", r.SceneObject), text, fontSize, Color.White);
+        // The button's own image is a darker lip under the face, so it reads as pressable.
+        Panel(r, Color.Lerp(color, Color.Black, 0.35f), h * 0.3f);
+        var face = Panel(UIRect.Create("Face", r.SceneObject).Stretch(0, 0, 0, 6), color, h * 0.3f);
+        face.RaycastTarget = false;
+        var gloss = UIRect.Create("Gloss", r.SceneObject).Stretch(10, 4, 10, h * 0.55f);
+        Panel(gloss, new Color(1, 1, 1, 0.2f), h * 0.2f).RaycastTarget = false;
+        if (text.Length > 0) Text(UIRect.Create("Label", r.SceneObject).Stretch(0, 0, 0, 6), text, fontSize, Color.White);
         var b = r.SceneObject.AddComponent<Button>();
         b.TargetGraphic = face;
         b.HighlightedColor = new Color(1.08f, 1.08f, 1.08f);

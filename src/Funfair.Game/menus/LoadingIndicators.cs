@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the indicator names are lower case on purpose
 using Funfair.Engine;
 
 namespace Funfair.Game;

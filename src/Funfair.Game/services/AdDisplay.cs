@@ -60,7 +60,6 @@ public class AdDisplay : Behaviour, IAdPresenter
         card.SetActive(false);
         banner.SetActive(false);
         demoStrip.SetActive(AdKits.Demo);
-        closeButton.OnClick.AddListener(CloseEarly);
         RefreshDemoLabels();
     }
 
