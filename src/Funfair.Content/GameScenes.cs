@@ -7,5 +7,8 @@ public static class GameScenes
 {
     public static void RegisterAll()
     {
+        // The splash comes first: the game opens there.
+        Scenes.Register(SplashScene.Name, SplashScene.Build);
+        Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
     }
 }
