@@ -88,6 +88,16 @@ public sealed class Dropdown : Selectable
         listRect.Pivot = new Vector2(0.5f, 0);
         listRect.OffsetMin = Vector2.Zero;
         listRect.OffsetMax = new Vector2(0, h * Options.Count);
+        // Open upwards when the list would run off the bottom of the screen.
+        var r = listRect.ScreenRect;
+        if (r.Y + r.W > UISystem.ScreenSize.Y && Rect.ScreenRect.Y - r.W >= 0)
+        {
+            listRect.AnchorMin = Vector2.Zero;
+            listRect.AnchorMax = new Vector2(1, 0);
+            listRect.Pivot = new Vector2(0.5f, 1);
+            listRect.OffsetMin = new Vector2(0, -h * Options.Count);
+            listRect.OffsetMax = Vector2.Zero;
+        }
         var canvas = list.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortOrder = 30000;

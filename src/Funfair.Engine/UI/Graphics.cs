@@ -133,30 +133,44 @@ public sealed class Label : Graphic
         }
     }
 
+    /// <summary>Greedy wrapping, measuring once per word; a word wider than the line is broken between letters.</summary>
     void WrapParagraph(string p, float size, float width)
     {
-        int lineStart = 0;
-        while (lineStart < p.Length)
+        int lineStart = SkipSpaces(p, 0), lineEnd = lineStart;
+        int i = lineStart;
+        while (i < p.Length)
         {
-            // Longest run of whole words that fits; a single word longer than the line is broken by letters.
-            int lastBreak = -1, i = lineStart;
-            int fitEnd = lineStart;
-            while (i < p.Length)
+            int wordStart = SkipSpaces(p, i);
+            if (wordStart >= p.Length) break;
+            int wordEnd = wordStart;
+            while (wordEnd < p.Length && p[wordEnd] != ' ') wordEnd++;
+            if (UISystem.Measure(p.Substring(lineStart, wordEnd - lineStart), size).X <= width)
             {
-                int next = i + 1;
-                if (UISystem.Measure(p.Substring(lineStart, next - lineStart), size).X > width && next - lineStart > 1) break;
-                fitEnd = next;
-                if (p[i] == ' ') lastBreak = i;
-                i = next;
+                lineEnd = wordEnd;
+                i = wordEnd;
+                continue;
             }
-            int cut;
-            if (fitEnd >= p.Length) cut = p.Length;
-            else if (lastBreak >= lineStart) cut = lastBreak;
-            else cut = Math.Max(fitEnd, lineStart + 1);
-            lines.Add(p.Substring(lineStart, cut - lineStart).TrimEnd());
-            lineStart = cut;
-            while (lineStart < p.Length && p[lineStart] == ' ') lineStart++;
+            if (lineEnd > lineStart)
+            {
+                // The word goes to the next line.
+                lines.Add(p.Substring(lineStart, lineEnd - lineStart));
+                lineStart = lineEnd = wordStart;
+                i = wordStart;
+                continue;
+            }
+            // A word alone wider than the line: as many letters as fit (at least one).
+            int k = 1;
+            while (wordStart + k < wordEnd && UISystem.Measure(p.Substring(wordStart, k + 1), size).X <= width) k++;
+            lines.Add(p.Substring(wordStart, k));
+            lineStart = lineEnd = i = wordStart + k;
         }
+        if (lineEnd > lineStart) lines.Add(p.Substring(lineStart, lineEnd - lineStart));
+    }
+
+    static int SkipSpaces(string s, int i)
+    {
+        while (i < s.Length && s[i] == ' ') i++;
+        return i;
     }
 
     internal override void Emit(List<UIDrawItem> into, Vector4 r, float scale, float alpha, bool groupInteractable, float rotation, Vector4 clip)

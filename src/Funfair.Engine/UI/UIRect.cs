@@ -10,6 +10,8 @@ public enum UIAnchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, 
 /// Coordinates follow the screen: x to the right, y down, so an anchor or pivot of (0, 0) is the top-left
 /// corner and (1, 1) the bottom-right one. Offsets are in reference pixels (the canvas's 1280×720),
 /// scaled to the screen by its height. A new rect stretches over its whole parent.
+/// The object's transform adds to the layout: its local x and y shift the rect (reference pixels, y down),
+/// its local scale scales it about the pivot, and its z turn is passed on to drawing.
 /// </summary>
 public sealed class UIRect : Component
 {
@@ -143,6 +145,11 @@ public sealed class UIRect : Component
         }
     }
 
+    // The layout as last resolved, for the system's passes right after a Resolve.
+    internal Vector4 ResolvedRect => rect;
+    internal float ResolvedScale => scale;
+    internal float ResolvedRotation => rotation;
+
     /// <summary>Marks the layout of this rect for recomputation (its children follow).</summary>
     public void SetDirty() => dirty = true;
 
@@ -181,8 +188,11 @@ public sealed class UIRect : Component
         {
             var size = new Vector2(parentRect.Z, parentRect.W);
             var origin = new Vector2(parentRect.X, parentRect.Y);
-            var min = origin + anchorMin * size + offsetMin * parentScale;
-            var max = origin + anchorMax * size + offsetMax * parentScale;
+            // The transform's local x, y move the element too (reference pixels, y down), so clips can animate it.
+            var lp = t.LocalPosition;
+            var shift = new Vector2(lp.X, lp.Y);
+            var min = origin + anchorMin * size + (offsetMin + shift) * parentScale;
+            var max = origin + anchorMax * size + (offsetMax + shift) * parentScale;
             var wh = Vector2.Max(max - min, Vector2.Zero);
             var ls = t.LocalScale;
             if (ls.X != 1f || ls.Y != 1f)

@@ -146,11 +146,12 @@ public static class UISystem
         }
     }
 
-    static bool HasEnabledCanvas(SceneObject o)
+    /// <summary>A canvas inside another tree draws as its own layer, or, switched off, not at all.</summary>
+    static bool HasCanvas(SceneObject o)
     {
         var list = o.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Canvas c && c.IsActiveAndEnabled) return true;
+            if (list[i] is Canvas) return true;
         return false;
     }
 
@@ -191,16 +192,17 @@ public static class UISystem
     static void DrawNode(SceneObject o, float alpha, bool interactable, Vector4 clip, List<UIDrawItem> into, bool root)
     {
         if (!o.ActiveInHierarchy) return;
-        if (!root && HasEnabledCanvas(o)) return;
+        if (!root && HasCanvas(o)) return;
         bool blocks = true;
         ApplyGroups(o, ref alpha, ref interactable, ref blocks);
         if (alpha <= 0f) return;
         var rect = UIRect.Of(o);
-        var r = rect.ScreenRect;
+        rect.Resolve();
+        var r = rect.ResolvedRect;
         var list = o.components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Graphic g && g.Enabled && Overlaps(r, clip))
-                g.Emit(into, r, rect.ScaleFactor, alpha, interactable, rect.Rotation, clip);
+                g.Emit(into, r, rect.ResolvedScale, alpha, interactable, rect.ResolvedRotation, clip);
         if (HasEnabledMask(o))
         {
             clip = clip == default ? r : Intersect(clip, r);
@@ -229,7 +231,7 @@ public static class UISystem
     static Graphic? HitNode(SceneObject o, Vector2 p, float alpha, bool root)
     {
         if (!o.ActiveInHierarchy) return null;
-        if (!root && HasEnabledCanvas(o)) return null;
+        if (!root && HasCanvas(o)) return null;
         bool interactable = true, blocks = true;
         ApplyGroups(o, ref alpha, ref interactable, ref blocks);
         if (alpha <= 0f || !blocks) return null;

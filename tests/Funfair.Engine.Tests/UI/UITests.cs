@@ -45,6 +45,26 @@ public class UILayoutTests
         Assert.Equal(new Vector2(290, 145), rt.ScreenCenterOf(child));
     }
 
+    [Fact]
+    public void The_transform_moves_scales_and_turns_an_element_for_animation()
+    {
+        using var rt = HeadlessRuntime.Start();
+        UISystem.SetScreenSize(2560, 1440);
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var panel = UIRect.Create("Panel", canvas.SceneObject).SetFixed(UIAnchor.Center, 0, 0, 200, 100);
+        var child = UIRect.Create("Child", panel.SceneObject);
+        AssertRect(new Vector4(1080, 620, 400, 200), child.ScreenRect);
+
+        panel.Transform.LocalPosition = new Vector3(50, -20, 0);
+        AssertRect(new Vector4(1180, 580, 400, 200), child.ScreenRect);
+
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        AssertRect(new Vector4(1280, 630, 200, 100), child.ScreenRect);
+
+        panel.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        Assert.Equal(30f, child.Rotation, 3);
+    }
+
     internal static void AssertRect(Vector4 expected, Vector4 actual)
     {
         Assert.True(Vector4.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
@@ -391,6 +411,30 @@ public class UIWidgetTests
     }
 
     [Theory]
+    [InlineData(100f, 140f)]    // room below: the list opens downwards
+    [InlineData(640f, 560f)]    // near the bottom: it opens upwards
+    public void A_dropdown_list_opens_where_it_fits(float top, float listTop)
+    {
+        using var rt = HeadlessRuntime.Start();
+        Dropdown dropdown = null!;
+        rt.Build(() =>
+        {
+            var canvas = UIBuilder.Canvas("Canvas");
+            dropdown = UIBuilder.Dropdown(canvas.SceneObject, "Vehicles");
+            dropdown.Rect.SetFixed(UIAnchor.TopLeft, 100, top, 200, 40);
+            dropdown.AddOptions(new[] { "A", "B" });
+        });
+        rt.Step();
+        rt.ClickAt(rt.ScreenCenterOf(dropdown.Rect));
+        var list = SceneObject.Find("Dropdown List")!.GetComponent<UIRect>()!;
+        Assert.Equal(listTop, list.ScreenRect.Y, 3);
+        Assert.Equal(80f, list.ScreenRect.W, 3);
+        rt.ClickAt(new Vector2(200, listTop + 60));
+        Assert.Equal(1, dropdown.Value);
+        Assert.Equal("B", dropdown.CaptionLabel!.Text);
+    }
+
+    [Theory]
     [InlineData(60f, 0f, 1f, 0f)]
     [InlineData(0f, -60f, 0f, 1f)]
     [InlineData(-30f, 30f, -0.5f, -0.5f)]
@@ -582,6 +626,29 @@ public class UIDrawListTests
         Assert.Equal(lines, items.Count);
         Assert.Equal(text.Replace("\n", "").Replace(" ", ""), string.Concat(items.Select(i => i.Text)).Replace(" ", ""));
         Assert.All(items, i => Assert.True(UISystem.Measure(i.Text!, i.FontSize).X <= width));
+    }
+
+    [Theory]
+    [InlineData(TextAlign.UpperLeft, 100f, TextAlign.MiddleLeft)]
+    [InlineData(TextAlign.MiddleCenter, 100f + (200f - 2 * 23f) / 2, TextAlign.MiddleCenter)]
+    [InlineData(TextAlign.LowerRight, 300f - 2 * 23f, TextAlign.MiddleRight)]
+    public void Label_lines_stack_by_vertical_alignment_in_screen_pixels(TextAlign align, float firstTop, TextAlign lineAlign)
+    {
+        using var rt = HeadlessRuntime.Start();
+        UISystem.SetScreenSize(2560, 1440);   // 2 screen pixels per reference pixel
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var label = UIRect.Create("Text", canvas.SceneObject).SetFixed(UIAnchor.TopLeft, 0, 50, 300, 100).SceneObject.AddComponent<Label>();
+        label.FontSize = 10;
+        label.Alignment = align;
+        label.Text = "two\nlines";
+        var items = new List<UIDrawItem>();
+        UISystem.CollectDrawList(items);
+        Assert.Equal(2, items.Count);
+        Assert.All(items, i => Assert.Equal(20f, i.FontSize));
+        Assert.All(items, i => Assert.Equal(lineAlign, i.Alignment));
+        Assert.Equal(firstTop, items[0].Rect.Y, 3);
+        Assert.Equal(firstTop + 23f, items[1].Rect.Y, 3);
+        Assert.Equal(600f, items[0].Rect.Z);
     }
 
     [Fact]
