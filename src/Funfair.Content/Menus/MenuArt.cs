@@ -194,6 +194,19 @@ public static class MenuArt
         return t;
     });
 
+    /// <summary>The veil over a locked level card (190 by 180): darkened, with the padlock in the middle.</summary>
+    public static Sprite LockedCard => Cached("locked card", () =>
+    {
+        var t = new Texture(190, 180, "locked card") { Repeat = false };
+        Box(t, 0, 0, 190, 174, 40, new Color(0.08f, 0.05f, 0.2f, 0.72f));
+        var body = Color.FromHex("#FFD166");
+        RingShape(t, new Vector2(95, 70), 20, 9, Color.FromHex("#E9ECEF"));
+        Box(t, 65, 70, 125, 116, 10, body);
+        Disc(t, new Vector2(95, 88), 7, Ink);
+        Line(t, new Vector2(95, 90), new Vector2(95, 104), 6, Ink);
+        return t;
+    });
+
     /// <summary>A star, for level cards.</summary>
     public static Sprite Star => Cached("star", () =>
     {

@@ -51,10 +51,13 @@ public static class MenuKit
 
     /// <summary>A rounded, coloured push button with a label, clicked through <paramref name="onClick"/> (a scene binding).</summary>
     public static Button Button(SceneObject parent, string name, string text, Color color, UIAnchor anchor, float x, float y, float w, float h,
-        Action onClick, string binding, float fontSize = 30, AudioSource? click = null, AudioClip? clickClip = null)
+        Action onClick, string binding, float fontSize = 30, AudioSource? click = null, AudioClip? clickClip = null) =>
+        ButtonOn(Rect(parent, name, anchor, x, y, w, h), text, color, h, onClick, binding, fontSize, click, clickClip);
+
+    /// <summary>Makes an existing rect a button: its own image is a darker lip under the face, so it reads as pressable.</summary>
+    public static Button ButtonOn(UIRect r, string text, Color color, float h, Action? onClick, string binding,
+        float fontSize = 30, AudioSource? click = null, AudioClip? clickClip = null)
     {
-        var r = Rect(parent, name, anchor, x, y, w, h);
-        // The button's own image is a darker lip under the face, so it reads as pressable.
         Panel(r, Color.Lerp(color, Color.Black, 0.35f), h * 0.3f);
         var face = Panel(UIRect.Create("Face", r.SceneObject).Stretch(0, 0, 0, 6), color, h * 0.3f);
         face.RaycastTarget = false;
@@ -65,7 +68,7 @@ public static class MenuKit
         b.TargetGraphic = face;
         b.HighlightedColor = new Color(1.08f, 1.08f, 1.08f);
         if (click != null && clickClip != null) b.OnClick.Bind(() => click.PlayOneShot(clickClip), "AudioSource.PlayOneShot(click)");
-        b.OnClick.Bind(onClick, binding);
+        if (onClick != null) b.OnClick.Bind(onClick, binding);
         return b;
     }
 
