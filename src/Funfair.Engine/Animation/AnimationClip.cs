@@ -193,6 +193,28 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>
+    /// Keys a ride along points at constant speed over <paramref name="duration"/>: positions, and with
+    /// <paramref name="face"/> rotations that look along the direction of travel.
+    /// </summary>
+    public AnimationClip KeyAlongPath(string path, float duration, IReadOnlyList<Vector3> points, bool face = true)
+    {
+        if (points.Count == 0) return this;
+        float total = 0f;
+        for (int i = 1; i < points.Count; i++) total += Vector3.Distance(points[i - 1], points[i]);
+        float run = 0f;
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (i > 0) run += Vector3.Distance(points[i - 1], points[i]);
+            float t = total <= 0f ? 0f : duration * run / total;
+            KeyPosition(path, t, points[i]);
+            if (!face || points.Count < 2) continue;
+            var ahead = points[Math.Min(i + 1, points.Count - 1)] - points[Math.Max(i - 1, 0)];
+            if (ahead.LengthSquared() > 1e-10f) KeyRotation(path, t, Maths.LookRotation(ahead));
+        }
+        return this;
+    }
+
     /// <summary>Clip-local time for a running time, by the wrap mode; <paramref name="ended"/> when a once-clip is past its end.</summary>
     internal static float LocalTime(float time, float length, ClipWrap wrap, out bool ended)
     {
@@ -330,7 +352,12 @@ internal sealed class PoseRig
             var c = channels[i];
             ref readonly var p = ref poses[i];
             if ((c & PoseChannels.Position) != 0 && t.LocalPosition != p.Position) t.LocalPosition = p.Position;
-            if ((c & PoseChannels.Rotation) != 0 && t.LocalRotation != p.Rotation) t.LocalRotation = p.Rotation;
+            if ((c & PoseChannels.Rotation) != 0)
+            {
+                // The transform stores rotations normalised: compare like with like so a still pose writes nothing.
+                var q = Quaternion.Normalize(p.Rotation);
+                if (t.LocalRotation != q) t.LocalRotation = q;
+            }
             if ((c & PoseChannels.Scale) != 0 && t.LocalScale != p.Scale) t.LocalScale = p.Scale;
             if ((c & PoseChannels.Active) != 0 && t.SceneObject.ActiveSelf != p.Active) t.SceneObject.SetActive(p.Active);
         }
@@ -438,7 +465,11 @@ internal sealed class ClipBinding
             if (t == null || t.IsDestroyed) continue;
             ref readonly var p = ref buffer[g.Slot];
             if ((g.PX ?? g.PY ?? g.PZ) != null && t.LocalPosition != p.Position) t.LocalPosition = p.Position;
-            if ((g.Rotation != null || (g.EX ?? g.EY ?? g.EZ) != null) && t.LocalRotation != p.Rotation) t.LocalRotation = p.Rotation;
+            if (g.Rotation != null || (g.EX ?? g.EY ?? g.EZ) != null)
+            {
+                var q = Quaternion.Normalize(p.Rotation);
+                if (t.LocalRotation != q) t.LocalRotation = q;
+            }
             if ((g.SX ?? g.SY ?? g.SZ) != null && t.LocalScale != p.Scale) t.LocalScale = p.Scale;
             if (g.Active != null && t.SceneObject.ActiveSelf != p.Active) t.SceneObject.SetActive(p.Active);
         }

@@ -93,7 +93,10 @@ public sealed class Animator : Behaviour, IAnimationSlot
             builtVersion = -1;
             rig = null;
             rigResolved = false;
-            if (value != null) Build(restart: true);
+            // Bound lazily (first frame or query), so a builder may still place the bones after assigning it.
+            if (value != null)
+                foreach (var p in value.parameters)
+                    if (!bools.ContainsKey(p.Name)) bools[p.Name] = p.Default;
         }
     }
 
@@ -116,7 +119,7 @@ public sealed class Animator : Behaviour, IAnimationSlot
 
     public void SetLayerWeight(int layer, float weight)
     {
-        if (!Built() || layer < 0 || layer >= runs.Length) { Log.Warning($"Animator on '{SceneObject.Path}' has no layer {layer}"); return; }
+        if (!Built() || layer < 0 || layer >= runs.Length) { Warn($"Animator on '{SceneObject.Path}' has no layer {layer}", "layer " + layer); return; }
         runs[layer].Weight = Maths.Clamp01(weight);
     }
 
@@ -145,6 +148,14 @@ public sealed class Animator : Behaviour, IAnimationSlot
         r.Next = -1;
         r.FadeElapsed = r.FadeDuration = 0f;
         r.Fresh = true;
+    }
+
+    /// <summary>Plays a state from <paramref name="seconds"/> into it (cutscenes that were skipped land mid-state).</summary>
+    internal void PlayAtSeconds(string stateName, int layer, float seconds)
+    {
+        if (!Find(stateName, layer, out int l, out int s)) return;
+        var state = controller!.layers[l].states[s];
+        Play(stateName, l, state.Length > 0f ? seconds * state.Speed / state.Length : 0f);
     }
 
     /// <summary>Blends to a state over <paramref name="normalizedDuration"/> of the state's length.</summary>
@@ -301,7 +312,7 @@ public sealed class Animator : Behaviour, IAnimationSlot
                 if (st.Clip != null) bindings[l][s] = new ClipBinding(st.Clip, rig, $"Animator state '{st.Name}'");
             }
             int def = layer.DefaultState == null ? -1 : layer.states.IndexOf(layer.DefaultState);
-            if (!restart && l < old.Length && old[l].Current < layer.states.Count) runs[l] = old[l];
+            if (!restart && l < old.Length && old[l].Current >= 0 && old[l].Current < layer.states.Count) runs[l] = old[l];
             else runs[l] = new LayerRun { Current = def, Next = -1, Weight = l == 0 ? 1f : layer.DefaultWeight, Fresh = true };
         }
         rig.CaptureRest();
@@ -402,9 +413,10 @@ public sealed class Animator : Behaviour, IAnimationSlot
     static bool ExitReached(float prevNorm, float norm, float exit, bool loop)
     {
         if (!loop) return norm >= exit;
-        // A looping state passes its exit time once per loop.
+        // A looping state passes its exit time once per loop (an exit time of 0 also lets it go at once).
+        if (norm < exit) return false;
         float frac = exit - MathF.Floor(exit);
-        return MathF.Floor(norm - frac) > MathF.Floor(prevNorm - frac) || (prevNorm == 0f && norm >= exit && exit <= 0f);
+        return MathF.Floor(norm - frac) > MathF.Floor(prevNorm - frac) || (exit <= 0f && prevNorm == 0f);
     }
 
     void Sample(int layer, int state, float time, Pose[] poses)

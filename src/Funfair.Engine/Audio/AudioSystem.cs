@@ -29,7 +29,7 @@ public static class AudioSystem
     internal static void Remove(AudioSource s) => sounding.Remove(s);
 
     /// <summary>Runs once a frame with the real frame time, after late update.</summary>
-    public static void Update(float unscaledDt)
+    internal static void Update(float unscaledDt)
     {
         if (output is HeadlessAudioOutput headless && !AudioListener.Pause) headless.Advance(unscaledDt);
         sounding.Begin();
@@ -49,7 +49,7 @@ public static class AudioSystem
     }
 
     /// <summary>Stops everything and restores the listener; a host's output is kept, the headless one starts fresh.</summary>
-    public static void Reset()
+    internal static void Reset()
     {
         for (int i = 0; i < sounding.Length; i++) sounding[i]?.Suspend();
         sounding.Clear();

@@ -200,12 +200,7 @@ public sealed class AnimatorTrack : CutsceneTrack
         var key = keys[k];
         float since = (float)(time - key.Time);
         if (key.Fade > 0f && !jumped) Target.CrossFadeInFixedTime(key.State, key.Fade, key.Layer, 0f);
-        else
-        {
-            Target.Play(key.State, key.Layer, 0f);
-            var now = Target.GetCurrentState(key.Layer < 0 ? 0 : key.Layer);
-            if (now.Length > 0f && since > 0f) Target.Play(key.State, key.Layer, since * now.Speed / now.Length);
-        }
+        else Target.PlayAtSeconds(key.State, key.Layer, since);
     }
 }
 

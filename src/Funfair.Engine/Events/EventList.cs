@@ -35,20 +35,25 @@ public sealed class EventList
             catch (Exception e) { Log.Error($"event binding {description} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         }
         if (listeners.Count == 0) return;
-        // Handlers may re-arm the list while it runs: run the ones present at the start.
-        var snapshot = listeners.Count == 1 ? null : listeners.ToArray();
-        if (snapshot == null)
+        RunSnapshot(listeners);
+    }
+
+    /// <summary>Runs the handlers present at the start: a handler may re-arm the list while it runs.</summary>
+    static void RunSnapshot(List<Action> handlers)
+    {
+        int n = handlers.Count;
+        var snapshot = System.Buffers.ArrayPool<Action>.Shared.Rent(n);
+        handlers.CopyTo(snapshot);
+        try
         {
-            var only = listeners[0];
-            try { only(); }
-            catch (Exception e) { Log.Error($"event handler {only.Method.DeclaringType?.Name}.{only.Method.Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
-            return;
+            for (int i = 0; i < n; i++)
+            {
+                var h = snapshot[i];
+                try { h(); }
+                catch (Exception e) { Log.Error($"event handler {h.Method.DeclaringType?.Name}.{h.Method.Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            }
         }
-        foreach (var h in snapshot)
-        {
-            try { h(); }
-            catch (Exception e) { Log.Error($"event handler {h.Method.DeclaringType?.Name}.{h.Method.Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
-        }
+        finally { System.Buffers.ArrayPool<Action>.Shared.Return(snapshot, clearArray: true); }
     }
 
     internal EventList CloneWith(Func<Delegate, Delegate> repoint)
@@ -89,11 +94,19 @@ public sealed class EventList<T>
             catch (Exception e) { Log.Error($"event binding {description} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         }
         if (listeners.Count == 0) return;
-        foreach (var h in listeners.ToArray())
+        int count = listeners.Count;
+        var snapshot = System.Buffers.ArrayPool<Action<T>>.Shared.Rent(count);
+        listeners.CopyTo(snapshot);
+        try
         {
-            try { h(value); }
-            catch (Exception e) { Log.Error($"event handler {h.Method.DeclaringType?.Name}.{h.Method.Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            for (int i = 0; i < count; i++)
+            {
+                var h = snapshot[i];
+                try { h(value); }
+                catch (Exception e) { Log.Error($"event handler {h.Method.DeclaringType?.Name}.{h.Method.Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            }
         }
+        finally { System.Buffers.ArrayPool<Action<T>>.Shared.Return(snapshot, clearArray: true); }
     }
 
     internal EventList<T> CloneWith(Func<Delegate, Delegate> repoint)
