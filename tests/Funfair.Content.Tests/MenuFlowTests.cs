@@ -40,4 +40,40 @@ public sealed class MenuFlowTests : IDisposable
         Assert.True(soundHandler.Present);
         Assert.Empty(rt.Errors);
     }
+
+    [Fact]
+    public void SplashBarAnimationFillsTheBarBeforeTheMenuOpens()
+    {
+        Scenes.Load("Splash");
+        rt.Step();
+        var fill = Find<Splash>().slider.FillRect!.Transform;
+        rt.Run(1.4f);
+        Assert.Equal(0f, fill.LocalScale.X);
+        rt.Run(3f);
+        Assert.InRange(fill.LocalScale.X, 0.2f, 0.9f);
+        rt.Run(3f);
+        Assert.InRange(fill.LocalScale.X, 0.97f, 1.0f); // full at 7.5 s, as the menu opens
+    }
+
+    [Fact]
+    public void InDemoModePlayShowsAVideoCardThenBannersComeOn()
+    {
+        AdKits.UseLocal(true);
+        Scenes.Load("Splash");
+        rt.Run(7.6f);
+        Assert.Equal("Main Menu", Scenes.ActiveName);
+        var display = Find<AdDisplay>();
+        Assert.True(display.demoStrip.ActiveSelf);
+        rt.Click(FindButton("Play"));
+        Assert.True(display.CardShowing);
+        Assert.Equal(1, StoredSettings.GetInt("POP"));
+        rt.Run(5.1f);
+        Assert.False(display.CardShowing);
+        Assert.Contains(rt.Logs, l => l.Text == "The ad was successfully shown.");
+        // The banner asked for with the video loads and shows at the top.
+        Assert.Equal("ad network", display.BannerProvider);
+    }
+
+    static Button FindButton(string name) =>
+        SceneObject.FindAll<Button>().FirstOrDefault(b => b.SceneObject.Name == name) ?? throw new InvalidOperationException($"no button {name}");
 }
