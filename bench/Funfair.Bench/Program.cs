@@ -1,1 +1,98 @@
-Console.WriteLine("bench");
+using System.Diagnostics;
+using System.Numerics;
+using Funfair.Content;
+using Funfair.Engine;
+
+// Measures whole scenes headless: frame cost and allocation in steady state.
+// Usage: dotnet run -c Release --project bench/Funfair.Bench -- [scene] [--frames N] [--warmup N]
+
+string? sceneName = null;
+int frames = 1000, warmup = 300;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0: frames = f; i++; break;
+        case "--warmup" when i + 1 < args.Length && int.TryParse(args[i + 1], out var w) && w >= 0: warmup = w; i++; break;
+        case "--help" or "-h":
+            Console.WriteLine("Usage: Funfair.Bench [scene] [--frames N] [--warmup N]");
+            return 0;
+        default:
+            if (args[i].StartsWith("--")) { Console.Error.WriteLine($"unknown option {args[i]}"); return 2; }
+            sceneName = args[i];
+            break;
+    }
+}
+
+Runtime.Reset();
+StoredSettings.UseMemory();
+int errors = 0;
+Log.ResetSinks(console: false);
+Log.AddSink((level, text) => { if (level == LogLevel.Error && errors++ < 5) Console.Error.WriteLine("error: " + text); });
+
+GameScenes.RegisterAll();
+Scenes.Register(Spinners.Name, Spinners.Build);
+sceneName ??= Scenes.IsRegistered("Gameplay") ? "Gameplay" : Spinners.Name;
+if (!Scenes.IsRegistered(sceneName))
+{
+    Console.Error.WriteLine($"no scene '{sceneName}'; registered: {string.Join(", ", Scenes.Registered)}");
+    return 2;
+}
+
+const float dt = 1f / 60f;
+Scenes.Load(sceneName);
+for (int i = 0; i < warmup; i++) Runtime.Frame(dt);
+
+var cost = new double[frames];
+long allocated = 0;
+GC.Collect();
+GC.WaitForPendingFinalizers();
+int gcBefore = GC.CollectionCount(0);
+var sw = new Stopwatch();
+for (int i = 0; i < frames; i++)
+{
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    sw.Restart();
+    Runtime.Frame(dt);
+    sw.Stop();
+    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+    cost[i] = sw.Elapsed.TotalMilliseconds;
+}
+int gcs = GC.CollectionCount(0) - gcBefore;
+Array.Sort(cost);
+double Percentile(double p) => cost[Math.Clamp((int)Math.Ceiling(p * frames) - 1, 0, frames - 1)];
+
+Console.WriteLine($"scene {sceneName}: {frames} frames after {warmup} warm-up frames, {Runtime.UpdaterCount} updating behaviours");
+Console.WriteLine($"  frame cost  median {Percentile(0.5):0.000} ms   p99 {Percentile(0.99):0.000} ms   max {cost[^1]:0.000} ms");
+Console.WriteLine($"  allocated   {allocated / (double)frames:0.0} bytes per frame   ({gcs} gen-0 collections)");
+if (errors > 0) Console.WriteLine($"  {errors} errors were logged");
+return 0;
+
+/// <summary>A synthetic scene: many behaviours, each turning its own object.</summary>
+static class Spinners
+{
+    public const string Name = "Spinners";
+    public const int Count = 1000;
+
+    public static void Build()
+    {
+        var root = new SceneObject("Spinners");
+        var mesh = MeshBuilder.Box(0.5f, 0.5f, 0.5f);
+        var material = new Material(Color.Orange, "spinner");
+        for (int i = 0; i < Count; i++)
+        {
+            var o = new SceneObject("Spinner " + i, root);
+            o.Transform.LocalPosition = new Vector3(i % 40, 0, i / 40);
+            o.AddComponent<MeshFilter>().Mesh = mesh;
+            o.AddComponent<MeshRenderer>().SharedMaterial = material;
+            o.AddComponent<Spin>().DegreesPerSecond = 30 + i % 90;
+        }
+    }
+}
+
+sealed class Spin : Behaviour
+{
+    public float DegreesPerSecond;
+
+    protected override void OnUpdate() => Transform.Rotate(0, DegreesPerSecond * GameTime.FrameTime, 0);
+}

@@ -5,10 +5,17 @@ namespace Funfair.Content;
 /// <summary>Registers every scene of the game under its name; the first registered is the one the game opens with.</summary>
 public static class GameScenes
 {
+    /// <summary>Each scene's name and builder, in registration order. Add new scenes here.</summary>
+    static readonly (string name, Action build)[] All =
+    [
+        // The splash comes first: the game opens there.
+        (SplashScene.Name, SplashScene.Build),
+        (MainMenuScene.Name, MainMenuScene.Build),
+        (DemoScene.Name, DemoScene.Build),
+    ];
+
     public static void RegisterAll()
     {
-        // The splash comes first: the game opens there.
-        Scenes.Register(SplashScene.Name, SplashScene.Build);
-        Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        foreach (var (name, build) in All) Scenes.Register(name, build);
     }
 }

@@ -24,6 +24,7 @@ public abstract class Collider : Behaviour
     internal int trackedVersion = -1;
     internal Vector3 trackedScale;
     internal int triggerSlot = -1, staticSlot = -1;
+    internal Rigidbody? triggerBody;                   // a trigger's rigid body up the chain, found when it registers
 
     /// <summary>A trigger reports enter and exit and is passed through by everything.</summary>
     public bool IsTrigger
@@ -84,6 +85,7 @@ public abstract class Collider : Behaviour
         triggerShape = null;
         trackedVersion = -1;
         triggerSlot = staticSlot = -1;
+        triggerBody = null;
         typeof(Collider).GetField(nameof(shapes), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .SetValue(this, new List<RigidBodyShape>());
     }
@@ -92,8 +94,9 @@ public abstract class Collider : Behaviour
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/> (object space).</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    Vector3 center, size = Vector3.One;
+    public Vector3 Center { get => center; set { center = value; Refresh(); } }
+    public Vector3 Size { get => size; set { size = value; Refresh(); } }
 
     internal override RigidBodyShape? CreatePrimitive(Vector3 scale, bool forDynamic, out Vector3 offset)
     {
@@ -106,8 +109,10 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; scaled by the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    Vector3 center;
+    float radius = 0.5f;
+    public Vector3 Center { get => center; set { center = value; Refresh(); } }
+    public float Radius { get => radius; set { radius = value; Refresh(); } }
 
     internal override RigidBodyShape? CreatePrimitive(Vector3 scale, bool forDynamic, out Vector3 offset)
     {
@@ -119,9 +124,11 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule along the object's Y axis: <see cref="Height"/> from end to end, caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    Vector3 center;
+    float radius = 0.5f, height = 2f;
+    public Vector3 Center { get => center; set { center = value; Refresh(); } }
+    public float Radius { get => radius; set { radius = value; Refresh(); } }
+    public float Height { get => height; set { height = value; Refresh(); } }
 
     internal override RigidBodyShape? CreatePrimitive(Vector3 scale, bool forDynamic, out Vector3 offset)
     {

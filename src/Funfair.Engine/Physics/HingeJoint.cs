@@ -147,6 +147,14 @@ public sealed class HingeJoint : Behaviour
         own = other = null;
     }
 
+    /// <summary>Drops the joint without touching the world (the world is being replaced).</summary>
+    internal void Forget()
+    {
+        joint = null;
+        servo = null;
+        own = other = null;
+    }
+
     void Apply()
     {
         if (joint == null) return;

@@ -30,6 +30,10 @@ public static class Physics
     static int rayMask;
     static Func<Collider, bool>? rayFilter;
     static readonly DynamicTree.RayCastFilterPre pre = PreFilter;
+    static readonly DynamicTree.RayCastFilterPost post = PostFilter;
+
+    // A ray that starts inside a collider passes out of it unseen, as it does from a trigger.
+    static bool PostFilter(DynamicTree.RayCastResult result) => !(result.Normal.X == 0f && result.Normal.Y == 0f && result.Normal.Z == 0f);
 
     static bool PreFilter(IDynamicTreeProxy proxy)
     {
@@ -45,7 +49,10 @@ public static class Physics
         int layerMask = AllLayers, bool includeTriggers = false) =>
         Raycast(origin, direction, out hit, maxDistance, null, layerMask, includeTriggers);
 
-    /// <summary>The nearest hit along the ray among colliders that <paramref name="filter"/> accepts (null: all).</summary>
+    /// <summary>
+    /// The nearest hit along the ray among colliders that <paramref name="filter"/> accepts (null: all). Colliders the ray
+    /// starts inside are not hit; triggers only when asked; the back faces of mesh colliders are not hit.
+    /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, Func<Collider, bool>? filter,
         int layerMask = AllLayers, bool includeTriggers = false)
     {
@@ -60,7 +67,7 @@ public static class Physics
         float best = max;
         try
         {
-            if (World.DynamicTree.RayCast(J(origin), J(dir), max, pre, null, out var proxy, out var normal, out var lambda)
+            if (World.DynamicTree.RayCast(J(origin), J(dir), max, pre, post, out var proxy, out var normal, out var lambda)
                 && proxy is RigidBodyShape s && shapeOwners.TryGetValue(s.ShapeId, out var c))
             {
                 found = true;
@@ -78,7 +85,7 @@ public static class Physics
                     if ((layerMask & (1 << (t.SceneObject.Layer & 31))) == 0) continue;
                     if (!TriggerPose(t, out var p, out var q)) continue;
                     var shape = t.triggerShape!;
-                    if (!NarrowPhase.RayCast(in shape, in q, in p, in jo, in jd, out float l, out var n) || l >= best) continue;
+                    if (!NarrowPhase.RayCast(in shape, in q, in p, in jo, in jd, out float l, out var n) || l >= best || n.LengthSquared() == 0f) continue;
                     if (filter != null && !filter(t)) continue;
                     found = true;
                     best = l;
@@ -107,7 +114,7 @@ public static class Physics
         {
             if (proxy is not RigidBodyShape s || !shapeOwners.TryGetValue(s.ShapeId, out var c)) continue;
             if ((layerMask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
-            if (!s.RayCast(in jo, in jd, out var n, out var l) || l > maxDistance) continue;
+            if (!s.RayCast(in jo, in jd, out var n, out var l) || l > maxDistance || n.LengthSquared() == 0f) continue;
             Add(found, seen, c, origin, dir, l, V(n));
         }
         if (includeTriggers)
@@ -115,7 +122,7 @@ public static class Physics
             {
                 if ((layerMask & (1 << (t.SceneObject.Layer & 31))) == 0 || !TriggerPose(t, out var p, out var q)) continue;
                 var shape = t.triggerShape!;
-                if (NarrowPhase.RayCast(in shape, in q, in p, in jo, in jd, out float l, out var n) && l <= maxDistance)
+                if (NarrowPhase.RayCast(in shape, in q, in p, in jo, in jd, out float l, out var n) && l <= maxDistance && n.LengthSquared() > 0f)
                     Add(found, seen, t, origin, dir, l, V(n));
             }
         found.Sort((a, b) => a.Distance.CompareTo(b.Distance));

@@ -66,8 +66,27 @@ internal static class PhysicsSystem
 
     // ---- world ----
 
+    /// <summary>Starts a new world; components still live move into it.</summary>
     internal static void Reset()
     {
+        var liveBodies = bodies.ToArray();
+        var liveColliders = new List<Collider>(statics);
+        liveColliders.AddRange(triggers);
+        foreach (var rb in liveBodies) liveColliders.AddRange(rb.colliders);
+        var liveJoints = joints.ToArray();
+        foreach (var j in liveJoints) j.Forget();
+        foreach (var rb in liveBodies) { rb.body = null; rb.bodySlot = -1; rb.colliders.Clear(); }
+        foreach (var c in liveColliders)
+        {
+            c.registered = false;
+            c.host = null;
+            c.staticBody = null;
+            c.triggerShape = null;
+            c.triggerBody = null;
+            c.shapes.Clear();
+            c.triggerSlot = c.staticSlot = -1;
+        }
+
         World?.Dispose();
         World = new JWorld
         {
@@ -78,9 +97,23 @@ internal static class PhysicsSystem
         World.NarrowPhaseFilter = new PairFilter(World.NarrowPhaseFilter);
         World.PostSubStep += onPostSubStep;
         bodies.Clear(); statics.Clear(); triggers.Clear(); joints.Clear();
-        shapeOwners.Clear(); ignoredPairs.Clear(); jointPairs.Clear();
-        triggerPairs.Clear(); contactPairs.Clear(); liveArbiters.Clear(); events.Clear();
+        shapeOwners.Clear(); jointPairs.Clear(); liveArbiters.Clear();
+        // Touches end with the old world (the new one begins them afresh); trigger pairs carry over, so an
+        // overlap that goes on is not entered twice. Nothing is owed to destroyed colliders.
+        foreach (var p in contactPairs.Values)
+            events.Add(new PendingEvent { Kind = EventKind.ContactExit, A = p.A, B = p.B });
+        contactPairs.Clear();
+        events.RemoveAll(static e => e.A.IsDestroyed || e.B.IsDestroyed);
+        endedPairs.Clear();
+        foreach (var kv in triggerPairs)
+            if (kv.Value.Trigger.IsDestroyed || kv.Value.Other.IsDestroyed) endedPairs.Add(kv.Key);
+        foreach (var key in endedPairs) triggerPairs.Remove(key);
+        endedPairs.Clear();
         delivering = false;
+
+        foreach (var rb in liveBodies) if (rb.IsActiveAndEnabled) AddBody(rb);
+        foreach (var c in liveColliders) if (c.IsActiveAndEnabled && !c.registered) Register(c);
+        foreach (var j in liveJoints) if (j.IsActiveAndEnabled) joints.Add(j);
     }
 
     internal static void SetGravity(Vector3 g)
@@ -120,6 +153,7 @@ internal static class PhysicsSystem
         c.registered = true;
         if (c.IsTrigger)
         {
+            c.triggerBody = c.SceneObject.GetComponentInParent<Rigidbody>();
             BuildTriggerShape(c);
             c.triggerSlot = triggers.Count;
             triggers.Add(c);
@@ -145,6 +179,7 @@ internal static class PhysicsSystem
             RemoveSlot(triggers, c.triggerSlot, static (x, i) => x.triggerSlot = i);
             c.triggerSlot = -1;
             c.triggerShape = null;
+            c.triggerBody = null;
         }
         else if (c.host != null)
         {
@@ -186,14 +221,50 @@ internal static class PhysicsSystem
         list.RemoveAt(last);
     }
 
-    static void ForgetShapes(Collider c)
+    /// <summary>
+    /// Takes a collider's shapes out of the books. <paramref name="quiet"/>: they are about to be rebuilt, so touches
+    /// they end are held until after the next step instead of ending at once.
+    /// </summary>
+    static void ForgetShapes(Collider c, bool quiet = false)
     {
         if (c.shapes.Count == 0) return;
-        foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
-        // Removing shapes ends their arbiters without an end event: forget them here.
+        // Removing shapes drops their arbiters without an end event: end them here, so the counts stay true.
         if (liveArbiters.Count > 0)
-            liveArbiters.RemoveWhere(k => !shapeOwners.ContainsKey(k.Item1) || !shapeOwners.ContainsKey(k.Item2));
+        {
+            endedArbiters.Clear();
+            foreach (var key in liveArbiters)
+                if (OwnedBy(key.Item1, c) || OwnedBy(key.Item2, c)) endedArbiters.Add(key);
+            foreach (var key in endedArbiters)
+            {
+                liveArbiters.Remove(key);
+                EndArbiter(key.Item1, key.Item2, Vector3.Zero, quiet);
+            }
+            endedArbiters.Clear();
+        }
+        foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
         c.shapes.Clear();
+    }
+
+    static bool OwnedBy(ulong shapeId, Collider c) => shapeOwners.TryGetValue(shapeId, out var owner) && owner == c;
+
+    static readonly List<(ulong, ulong)> endedArbiters = new();
+    static bool heldPairs;
+
+    /// <summary>Touches held over a rebuild that did not begin again in the step end now.</summary>
+    static void EndHeldPairs()
+    {
+        if (!heldPairs) return;
+        heldPairs = false;
+        endedPairs.Clear();
+        foreach (var kv in contactPairs)
+            if (kv.Value.Count <= 0) endedPairs.Add(kv.Key);
+        foreach (var key in endedPairs)
+        {
+            var p = contactPairs[key];
+            contactPairs.Remove(key);
+            events.Add(new PendingEvent { Kind = EventKind.ContactExit, A = p.A, B = p.B });
+        }
+        endedPairs.Clear();
     }
 
     static void BuildStatic(Collider c)
@@ -290,9 +361,9 @@ internal static class PhysicsSystem
             bodies.RemoveAt(last);
         }
         rb.bodySlot = -1;
-        // Colliders left on active objects fall back to a parent body or to static.
+        // Colliders left on active objects fall back to a parent body or to static (not those going down with it).
         foreach (var c in cols)
-            if (c.IsActiveAndEnabled) Register(c);
+            if (c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy) Register(c);
     }
 
 
@@ -304,7 +375,7 @@ internal static class PhysicsSystem
         var t = rb.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
-        foreach (var c in rb.colliders) ForgetShapes(c);
+        foreach (var c in rb.colliders) ForgetShapes(c, quiet: true);
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         bool dynamic = !rb.IsKinematic;
@@ -343,6 +414,7 @@ internal static class PhysicsSystem
         body.AffectedByGravity = rb.UseGravity;
         body.AllowedMotion = Rigidbody.ToMotion(rb.Constraints);
         body.Damping = (0f, 0f);
+        body.EnableCcd = dynamic && rb.ContinuousDetection;
         ApplyMass(rb);
         body.SetActivationState(true);
         rb.lastVersion = t.Version;
@@ -366,19 +438,28 @@ internal static class PhysicsSystem
     internal static void Step(float dt)
     {
         if (dt <= 0f) return;
-        PushTransforms(dt);
-        foreach (var j in joints) j.EnsureAttached();
         try
         {
-            World.Step(dt, false);
+            PushTransforms(dt);
+            foreach (var j in joints) j.EnsureAttached();
+            try
+            {
+                World.Step(dt, false);
+            }
+            catch (ArithmeticException e)
+            {
+                Log.Error($"physics step failed ({e.Message}); resetting the bodies that blew up");
+                RecoverFromBlowUp();
+            }
+            EndHeldPairs();
+            PullTransforms();
+            UpdateTriggers();
         }
-        catch (ArithmeticException e)
+        catch (Exception e)
         {
-            Log.Error($"physics step failed ({e.Message}); resetting the bodies that blew up");
-            RecoverFromBlowUp();
+            // The frame goes on; what was found so far is still delivered.
+            Log.Error($"physics step failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
         }
-        PullTransforms();
-        UpdateTriggers();
         Deliver();
     }
 
@@ -452,22 +533,45 @@ internal static class PhysicsSystem
 
     static void PullTransforms()
     {
+        // Parents first: writing a body's pose moves the transforms of bodies below it.
+        int maxDepth = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var body = rb.body!;
-            if (rb.restoreVelocity)
-            {
-                body.Velocity = J(rb.savedVelocity);
-                body.AngularVelocity = J(rb.savedAngularVelocity);
-                rb.restoreVelocity = false;
-            }
-            if (!body.IsActive && rb.lastVersion == rb.Transform.Version) continue;
-            var rot = Q(body.Orientation);
-            var pos = V(body.Position) - Vector3.Transform(rb.com, rot);
-            rb.Transform.SetPositionAndRotation(pos, rot);
-            rb.lastVersion = rb.Transform.Version;
+            int d = 0;
+            for (var t = rb.Transform.Parent; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Rigidbody>() is { body: not null }) d++;
+            rb.depth = d;
+            if (d > maxDepth) maxDepth = d;
         }
+        for (int depth = 0; depth <= maxDepth; depth++)
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (rb.depth == depth) PullTransform(rb);
+            }
+    }
+
+    static void PullTransform(Rigidbody rb)
+    {
+        var body = rb.body!;
+        if (rb.restoreVelocity)
+        {
+            body.Velocity = J(rb.savedVelocity);
+            body.AngularVelocity = J(rb.savedAngularVelocity);
+            rb.restoreVelocity = false;
+        }
+        if (!body.IsActive && rb.lastVersion == rb.Transform.Version) return;
+        var rot = Q(body.Orientation);
+        var pos = V(body.Position) - Vector3.Transform(rb.com, rot);
+        if (!IsFinite(pos) || !float.IsFinite(rot.W) || !IsFinite(V(body.Velocity)))
+        {
+            // A blow-up that did not throw: never let it reach the scene.
+            ResetBody(rb);
+            return;
+        }
+        rb.Transform.SetPositionAndRotation(pos, rot);
+        rb.lastVersion = rb.Transform.Version;
     }
 
     static void OnPostSubStep(TimeStep ts)
@@ -516,7 +620,9 @@ internal static class PhysicsSystem
             body.AngularVelocity = JVector.Zero;
         }
         rb.restoreVelocity = false;
-        Log.Error($"physics: body '{rb.SceneObject.Path}' was reset to its last pose");
+        body.ClearContactCache();
+        body.SetActivationState(true);
+        Log.Error($"physics: body '{rb.SceneObject.Path}' blew up and was reset to its last pose");
     }
 
     // ---- triggers ----
@@ -547,14 +653,16 @@ internal static class PhysicsSystem
             treeHits.Clear();
             var sink = new ProxySink();
             World.DynamicTree.Query(ref sink, in box);
-            var trigHost = trig.AttachedRigidbody;
+            var trigHost = trig.triggerBody;
             for (int h = 0; h < treeHits.Count; h++)
             {
                 if (treeHits[h] is not RigidBodyShape other) continue;
+                if (trigHost == null && other.RigidBody.MotionType == MotionType.Static) continue;   // two static things never meet
                 if (!shapeOwners.TryGetValue(other.ShapeId, out var oc)) continue;
                 if (oc.host != null && oc.host == trigHost) continue;
                 if (oc.host == null && trigHost == null) continue;   // two static things never meet
                 long key = PairKey(trig, oc);
+                if (ignoredPairs.Count > 0 && ignoredPairs.Contains(key)) continue;
                 ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool existed);
                 if (existed && pair.Stamp == stamp) continue;
                 var ob = other.RigidBody;
@@ -575,6 +683,7 @@ internal static class PhysicsSystem
                 pair.Stamp = stamp;
             }
         }
+        TriggersAgainstTriggers();
         endedPairs.Clear();
         foreach (var kv in triggerPairs)
             if (kv.Value.Stamp != stamp) endedPairs.Add(kv.Key);
@@ -583,6 +692,42 @@ internal static class PhysicsSystem
             var p = triggerPairs[key];
             triggerPairs.Remove(key);
             events.Add(new PendingEvent { Kind = EventKind.TriggerExit, A = p.Trigger, B = p.Other });
+        }
+    }
+
+    /// <summary>Two triggers meet when at least one rides on a rigid body (and not the same one).</summary>
+    static void TriggersAgainstTriggers()
+    {
+        int n = triggers.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = triggers[i];
+            if (a.triggerShape == null) continue;
+            for (int k = i + 1; k < n; k++)
+            {
+                var b = triggers[k];
+                if (b.triggerShape == null) continue;
+                if (a.triggerBody == null && b.triggerBody == null) continue;
+                if (a.triggerBody == b.triggerBody) continue;
+                TriggerPose(a, out var pa, out var qa);
+                TriggerPose(b, out var pb, out var qb);
+                var sa = a.triggerShape;
+                var sb = b.triggerShape;
+                sa.CalculateBoundingBox(in qa, in pa, out var boxA);
+                sb.CalculateBoundingBox(in qb, in pb, out var boxB);
+                if (JBoundingBox.Disjoint(in boxA, in boxB)) continue;
+                if (!NarrowPhase.Overlap(in sa, in sb, in qa, in qb, in pa, in pb)) continue;
+                long key = PairKey(a, b);
+                if (ignoredPairs.Count > 0 && ignoredPairs.Contains(key)) continue;
+                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out bool existed);
+                if (!existed)
+                {
+                    pair.Trigger = a;
+                    pair.Other = b;
+                    events.Add(new PendingEvent { Kind = EventKind.TriggerEnter, A = a, B = b });
+                }
+                pair.Stamp = stamp;
+            }
         }
     }
 
@@ -622,8 +767,9 @@ internal static class PhysicsSystem
         long pk = PairKey(a, b);
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(contactPairs, pk, out bool existed);
         if (!existed) { pair.A = a; pair.B = b; }
+        else if (pair.Count == 0) { pair.Count = 1; return; }   // held over a rebuild: the touch goes on
         if (pair.Count++ > 0) return;
-        // Point and normal of the first contact; the normal points from body 2 towards body 1.
+        // Point and normal of the first contact; the stored normal pushes body 2 away from body 1.
         var b1 = arbiter.Body1;
         var b2 = arbiter.Body2;
         var point = V(b1.Position);
@@ -631,7 +777,7 @@ internal static class PhysicsSystem
         if ((cd.UsageMask & ContactData.MaskContact0) != 0)
         {
             point = V(b1.Position) + V(cd.Contact0.RelativePosition1);
-            normal = V(cd.Contact0.Normal);
+            normal = -V(cd.Contact0.Normal);
         }
         bool aIsBody1 = ReferenceEquals(a.host?.body ?? a.staticBody, b1);
         if (!aIsBody1) normal = -normal;
@@ -645,18 +791,26 @@ internal static class PhysicsSystem
         ref var cd = ref arbiter.Handle.Data;
         var key = (cd.Key.Key1, cd.Key.Key2);
         if (!liveArbiters.Remove(key)) return;
-        if (!shapeOwners.TryGetValue(key.Key1, out var a) || !shapeOwners.TryGetValue(key.Key2, out var b)) return;
+        var b1 = arbiter.Body1;
+        var rel = V(b1.Velocity) - V(arbiter.Body2.Velocity);
+        if (shapeOwners.TryGetValue(key.Key1, out var a) && !ReferenceEquals(a.host?.body ?? a.staticBody, b1)) rel = -rel;
+        EndArbiter(key.Key1, key.Key2, rel);
+    }
+
+    /// <summary>One arbiter of a pair of colliders ended; the last one ends the pair's contact.</summary>
+    static void EndArbiter(ulong shape1, ulong shape2, Vector3 relativeVelocity, bool quiet = false)
+    {
+        if (!shapeOwners.TryGetValue(shape1, out var a) || !shapeOwners.TryGetValue(shape2, out var b)) return;
         long pk = PairKey(a, b);
         ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(contactPairs, pk);
         if (Unsafe.IsNullRef(ref pair)) return;
         if (--pair.Count > 0) return;
+        if (quiet) { heldPairs = true; return; }
         var pa = pair.A;
         var pb = pair.B;
         contactPairs.Remove(pk);
-        var b1 = arbiter.Body1;
-        var b2 = arbiter.Body2;
-        var rel = V(b1.Velocity) - V(b2.Velocity);
-        if (!ReferenceEquals(pa.host?.body ?? pa.staticBody, b1)) rel = -rel;
+        // The velocity is of shape 1's side; turn it to the pair's first collider.
+        var rel = pa == a ? relativeVelocity : -relativeVelocity;
         events.Add(new PendingEvent { Kind = EventKind.ContactExit, A = pa, B = pb, RelativeVelocity = rel });
     }
 

@@ -25,13 +25,24 @@ public sealed class Rigidbody : Behaviour
     internal readonly List<Collider> colliders = new();
     internal Vector3 com;            // centre of mass in use, relative to the transform's position and rotation
     internal int bodySlot = -1;
+    internal int depth;              // rigid bodies above this one, for writing poses parents first
     internal int lastVersion = -1;
     internal bool hasMovePosition, hasMoveRotation, restoreVelocity;
     internal Vector3 movePosition, savedVelocity, savedAngularVelocity;
     internal Quaternion moveRotation;
 
     public float MaxAngularVelocity { get; set; } = 7f;
-    public bool DetectCollisions { get; set; } = true;
+
+    bool continuous;
+    /// <summary>
+    /// Sweeps fast or dropped round bodies so they neither tunnel nor sink at shared mesh edges; predicted touches
+    /// may then begin a contact slightly before the surfaces meet.
+    /// </summary>
+    public bool ContinuousDetection
+    {
+        get => continuous;
+        set { continuous = value; if (body != null) body.EnableCcd = value && !kinematic; }
+    }
 
     public float Mass
     {

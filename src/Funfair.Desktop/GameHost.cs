@@ -1,0 +1,158 @@
+using Funfair.Content;
+using Funfair.Engine;
+using Raylib_cs;
+
+namespace Funfair.Desktop;
+
+/// <summary>The window, the frame loop, and the wiring of renderer, UI, input and audio to the engine.</summary>
+sealed class GameHost(HostOptions options, DataFolders folders)
+{
+    const string Title = "Funfair";
+    SceneRenderer? scene;
+    HostUI? ui;
+    readonly InputMapper input = new();
+    int frames;
+    bool screenshotRequested;
+    string? screenshotPath;
+    bool failed;
+
+    public int Run()
+    {
+        Log.AddSink(Log.FileSink(folders.LogFile));
+        Log.Info($"Funfair starting; settings {folders.SettingsFile}, log {folders.LogFile}");
+        StoredSettings.UseFile(folders.SettingsFile);
+        RaylibLog.Attach();
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("funfair: the window could not be opened (see the log)");
+            return 3;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
+            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            scene = new SceneRenderer();
+            ui = new HostUI(scene);
+            HostAudio.Start();
+            Runtime.Render += Draw;
+
+            GameScenes.RegisterAll();
+            OpenFirstScene();
+            Loop();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the game stopped: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            failed = true;
+        }
+        finally
+        {
+            Runtime.Render -= Draw;
+            StoredSettings.Save();
+            HostAudio.Stop();
+            ui?.Dispose();
+            scene?.Dispose();
+            Raylib.CloseWindow();
+            Log.Info("Funfair closed");
+        }
+        return failed ? 1 : 0;
+    }
+
+    void OpenFirstScene()
+    {
+        if (options.Level is int level)
+        {
+            StoredSettings.SetInt("Activity", level);
+            if (Scenes.IsRegistered("Gameplay")) { Scenes.Load("Gameplay"); return; }
+            Log.Warning("--level: there is no \"Gameplay\" scene in this build; opening the first scene");
+        }
+        var first = Scenes.First;
+        if (first == null) { Log.Error("no scene is registered"); return; }
+        Scenes.Load(first);
+    }
+
+    void Loop()
+    {
+        bool wasMinimised = false;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsWindowMinimized())
+            {
+                // The game clock stands still while nobody can see the game.
+                input.ReleaseAll();
+                wasMinimised = true;
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                Raylib.WaitTime(0.05);
+                continue;
+            }
+            float dt = Raylib.GetFrameTime();
+            if (wasMinimised || frames == 0) { dt = 1f / 60f; wasMinimised = false; }
+            dt = Math.Clamp(dt, 0f, Runtime.MaxFrameTime);
+
+            HandleHostKeys();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Camera.SetScreenSize(w, h);
+            HostUI.SetScreenSize(w, h);
+            if (Raylib.IsWindowFocused()) input.Sample();
+            else input.ReleaseAll();
+
+            frames++;
+            bool last = options.Frames is int n && frames >= n;
+            if (last && options.Screenshot != null) { screenshotRequested = true; screenshotPath = options.Screenshot; }
+
+            Raylib.BeginDrawing();
+            drewThisFrame = false;
+            Runtime.Frame(dt);
+            if (!drewThisFrame) Draw(); // a frame whose render handler was skipped still shows something
+            if (screenshotRequested) SaveScreenshot();
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+    }
+
+    bool drewThisFrame;
+
+    void Draw()
+    {
+        drewThisFrame = true;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        scene!.Draw(w, h);
+        ui!.Draw(w, h);
+    }
+
+    void HandleHostKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            Directory.CreateDirectory(folders.Screenshots);
+            screenshotPath = Path.Combine(folders.Screenshots, $"funfair-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            screenshotRequested = true;
+        }
+    }
+
+    void SaveScreenshot()
+    {
+        screenshotRequested = false;
+        var path = screenshotPath!;
+        Rlgl.DrawRenderBatchActive();
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (ok) Log.Info($"screenshot saved to {path}");
+        else
+        {
+            Log.Error($"could not save the screenshot to {path}");
+            if (options.Screenshot == path) failed = true;
+        }
+    }
+}

@@ -1,0 +1,98 @@
+namespace Funfair.Desktop;
+
+/// <summary>The command line of the game.</summary>
+public sealed class HostOptions
+{
+    public bool Fullscreen { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string? DataDir { get; set; }
+    public int? Level { get; set; }
+    public int? Frames { get; set; }
+    public string? Screenshot { get; set; }
+    public bool Help { get; set; }
+
+    public const string Usage = """
+        Usage: Funfair.Desktop [options]
+          --windowed            start in a window (the default)
+          --fullscreen          start in borderless fullscreen
+          --size WxH            window size, e.g. 1600x900 (default 1280x720)
+          --data-dir DIR        keep settings, log and screenshots in DIR
+          --level N             start level N (0-based) straight away
+          --frames N            run N frames, then exit
+          --screenshot FILE     with --frames: save the last frame as a PNG
+          --help                show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user on a bad one.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--windowed": o.Fullscreen = false; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 200 || w > 16384 || h > 16384)
+                        throw new ArgumentException($"--size wants WIDTHxHEIGHT of at least 320x200, not '{v}'");
+                    o.Width = w; o.Height = h;
+                    break;
+                }
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) throw new ArgumentException("--data-dir needs a folder");
+                    o.DataDir = Path.GetFullPath(v);
+                    break;
+                }
+                case "--level":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, out var n) || n < 0) throw new ArgumentException($"--level wants a level number from 0, not '{v}'");
+                    o.Level = n;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, out var n) || n < 1) throw new ArgumentException($"--frames wants a positive number, not '{v}'");
+                    o.Frames = n;
+                    break;
+                }
+                case "--screenshot": o.Screenshot = Path.GetFullPath(Value()); break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        if (o.Screenshot != null && o.Frames == null) throw new ArgumentException("--screenshot needs --frames N");
+        return o;
+    }
+}
+
+/// <summary>Where the game keeps its settings, log and screenshots.</summary>
+public sealed record DataFolders(string SettingsFile, string LogFile, string Screenshots)
+{
+    public static DataFolders Resolve(string? dataDir, Func<string, string?> env)
+    {
+        if (dataDir != null)
+            return new DataFolders(Path.Combine(dataDir, "settings.json"), Path.Combine(dataDir, "funfair.log"), dataDir);
+        string home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // XDG folders must be absolute; a relative value is ignored as the specification of the variables says.
+        string Xdg(string name, string fallback) => env(name) is { Length: > 0 } v && Path.IsPathRooted(v) ? v : Path.Combine(home, fallback);
+        return new DataFolders(
+            Path.Combine(Xdg("XDG_CONFIG_HOME", ".config"), "funfair", "settings.json"),
+            Path.Combine(Xdg("XDG_STATE_HOME", Path.Combine(".local", "state")), "funfair", "funfair.log"),
+            Path.Combine(Xdg("XDG_DATA_HOME", Path.Combine(".local", "share")), "funfair", "screenshots"));
+    }
+}

@@ -1,0 +1,500 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Funfair.Engine;
+using Raylib_cs;
+using EColor = Funfair.Engine.Color;
+using EMesh = Funfair.Engine.Mesh;
+using EMaterial = Funfair.Engine.Material;
+using ETexture = Funfair.Engine.Texture;
+using RColor = Raylib_cs.Color;
+
+namespace Funfair.Desktop;
+
+/// <summary>
+/// Draws the scene from the main camera. The engine's frame is left-handed; the view matrix mirrors Z into
+/// OpenGL's right-handed frame, and triangle corners are swapped on upload so that front faces stay in front.
+/// Mesh renderers that share a mesh and a material are drawn in one instanced call.
+/// </summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    sealed class GpuMesh
+    {
+        public Raylib_cs.Mesh[] Parts = [];
+        public int Version;
+        public long LastUsed;
+    }
+
+    sealed class GpuTexture
+    {
+        public Texture2D Texture;
+        public int Version;
+        public bool Repeat, Point;
+        public long LastUsed;
+    }
+
+    sealed class Batch
+    {
+        public EMesh Mesh = null!;
+        public EMaterial Material = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+        public int Queue, Order;
+        public float Distance;
+        public long LastUsed;
+    }
+
+    readonly Shader lit;
+    readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locTexOffset, locTexScale;
+    Raylib_cs.Material rlMaterial;
+    readonly Texture2D white, black, dot;
+    readonly EMaterial defaultMaterial = new(new EColor(0.8f, 0.8f, 0.8f), "default");
+
+    readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ETexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<(EMesh, EMaterial), Batch> batches = new();
+    readonly List<Batch> drawList = new();
+    readonly List<SpriteRenderer> sprites = new();
+    readonly Comparison<Batch> batchOrder;
+    readonly Comparison<SpriteRenderer> spriteOrder;
+    byte[] pixelScratch = [];
+    long frame;
+    Vector3 eye;
+
+    public int DrawCalls { get; private set; }
+
+    public SceneRenderer()
+    {
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
+        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
+        locEmission = Raylib.GetShaderLocation(lit, "emission");
+        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
+        locTexOffset = Raylib.GetShaderLocation(lit, "texOffset");
+        locTexScale = Raylib.GetShaderLocation(lit, "texScale");
+        rlMaterial = Raylib.LoadMaterialDefault();
+        rlMaterial.Shader = lit;
+        white = SolidTexture(255);
+        black = SolidTexture(0);
+        dot = DotTexture();
+        batchOrder = (a, b) =>
+        {
+            int c = a.Queue.CompareTo(b.Queue);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            // Transparent geometry goes back to front; opaque order does not matter beyond the queue.
+            return a.Queue >= EMaterial.TransparentQueue ? b.Distance.CompareTo(a.Distance) : 0;
+        };
+        spriteOrder = (a, b) =>
+        {
+            int c = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (c != 0) return c;
+            return Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
+        };
+    }
+
+    static Texture2D SolidTexture(byte v)
+    {
+        var img = Raylib.GenImageColor(1, 1, new RColor(v, v, v, (byte)255));
+        var t = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        return t;
+    }
+
+    static Texture2D DotTexture()
+    {
+        const int n = 32;
+        var img = Raylib.GenImageColor(n, n, new RColor(255, 255, 255, 0));
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                Raylib.ImageDrawPixel(ref img, x, y, new RColor(255, 255, 255, (int)(a * a * 255)));
+            }
+        var t = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
+
+    /// <summary>Draws the scene as the main camera sees it; clears to a dark colour when there is no camera.</summary>
+    public void Draw(int screenWidth, int screenHeight)
+    {
+        frame++;
+        DrawCalls = 0;
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(new RColor(20, 20, 28, 255));
+            return;
+        }
+        var px = cam.PixelRect;
+        int vx = (int)px.X, vy = (int)px.Y, vw = (int)px.Z, vh = (int)px.W;
+        bool partial = vx != 0 || vy != 0 || vw != screenWidth || vh != screenHeight;
+        if (partial)
+        {
+            Raylib.ClearBackground(RColor.Black);
+            Raylib.BeginScissorMode(vx, vy, vw, vh);
+        }
+        Raylib.ClearBackground(ToRl(cam.ClearColor));
+        if (partial) Raylib.EndScissorMode();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, screenHeight - vy - vh, vw, vh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var projection = Raymath.MatrixPerspective(cam.FieldOfView * Maths.Deg2Rad, vw / (double)vh, cam.Near, cam.Far);
+        Rlgl.MultMatrixf(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // Engine world → camera axes, then mirror Z: OpenGL's camera looks down its -Z.
+        var view = cam.WorldToCamera * Matrix4x4.CreateScale(1, 1, -1);
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+
+        eye = cam.Transform.Position;
+        SetLights();
+        DrawMeshes();
+        DrawSprites(cam);
+        DrawParticles(cam);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
+        if ((frame & 255) == 0) Sweep();
+    }
+
+    void SetLights()
+    {
+        var light = Light.Main;
+        Vector3 dir;
+        Vector3 colour;
+        if (light != null)
+        {
+            dir = Vector3.Normalize(light.Direction);
+            colour = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        }
+        else
+        {
+            // A scene without a light still gets a sun from above and in front, so it never renders flat black.
+            dir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+            colour = new Vector3(0.8f);
+        }
+        var amb = Light.Ambient;
+        Raylib.SetShaderValue(lit, locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locLightColor, colour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+    }
+
+    void DrawMeshes()
+    {
+        var all = RenderWorld.Renderers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is MeshRenderer r)
+            {
+                var mesh = r.Filter?.Mesh;
+                if (mesh == null || mesh.Indices.Length == 0) continue;
+                var mat = r.SharedMaterial ?? defaultMaterial;
+                if (!batches.TryGetValue((mesh, mat), out var b))
+                    batches[(mesh, mat)] = b = new Batch { Mesh = mesh, Material = mat };
+                if (b.Count == 0)
+                {
+                    b.Queue = mat.RenderQueue;
+                    b.Order = r.SortingOrder;
+                    b.Distance = 0f;
+                    drawList.Add(b);
+                }
+                else b.Order = Math.Max(b.Order, r.SortingOrder);
+                if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Count * 2);
+                var world = r.Transform.LocalToWorld;
+                b.Transforms[b.Count++] = Matrix4x4.Transpose(world);
+                if (b.Queue >= EMaterial.TransparentQueue)
+                    b.Distance = MathF.Max(b.Distance, Vector3.DistanceSquared(world.Translation, eye));
+            }
+            else if (all[i] is SpriteRenderer s && s.Sprite != null) sprites.Add(s);
+        }
+        drawList.Sort(batchOrder);
+        foreach (var b in drawList)
+        {
+            DrawBatch(b);
+            b.LastUsed = frame;
+            b.Count = 0;
+        }
+        drawList.Clear();
+    }
+
+    void DrawBatch(Batch b)
+    {
+        var gpu = MeshFor(b.Mesh);
+        var m = b.Material;
+        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.MainTexture != null ? TextureFor(m.MainTexture) : white;
+        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        rlMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = m.IllumTexture != null ? TextureFor(m.IllumTexture) : black;
+        var e = m.Emission;
+        Raylib.SetShaderValue(lit, locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locTexOffset, m.MainTextureOffset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, locTexScale, m.MainTextureScale, ShaderUniformDataType.Vec2);
+        bool transparent = m.Transparent || m.RenderQueue >= EMaterial.TransparentQueue;
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        if (transparent) Rlgl.DisableDepthMask();
+        foreach (var part in gpu.Parts)
+        {
+            Raylib.DrawMeshInstanced(part, rlMaterial, b.Transforms, b.Count);
+            DrawCalls++;
+        }
+        if (transparent) Rlgl.EnableDepthMask();
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawSprites(Camera cam)
+    {
+        if (sprites.Count == 0) return;
+        sprites.Sort(spriteOrder);
+        var camRight = cam.Transform.Right;
+        var camUp = cam.Transform.Up;
+        Rlgl.DisableBackfaceCulling();
+        foreach (var s in sprites)
+        {
+            var sp = s.Sprite!;
+            var tex = TextureFor(sp.Texture);
+            var t = s.Transform;
+            var scale = t.LossyScale;
+            float w = sp.Rect.Z / SpriteRenderer.PixelsPerUnit * scale.X, h = sp.Rect.W / SpriteRenderer.PixelsPerUnit * scale.Y;
+            var right = s.Billboard ? camRight : t.Right;
+            var up = s.Billboard ? camUp : t.Up;
+            float u0 = sp.Rect.X / sp.Texture.Width, u1 = (sp.Rect.X + sp.Rect.Z) / sp.Texture.Width;
+            float v0 = sp.Rect.Y / sp.Texture.Height, v1 = (sp.Rect.Y + sp.Rect.W) / sp.Texture.Height;
+            if (s.FlipX) (u0, u1) = (u1, u0);
+            if (s.FlipY) (v0, v1) = (v1, v0);
+            Quad(tex.Id, t.Position, right * (w / 2), up * (h / 2), s.Color, u0, v0, u1, v1);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        sprites.Clear();
+    }
+
+    void DrawParticles(Camera cam)
+    {
+        var all = RenderWorld.Particles;
+        if (all.Count == 0) return;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var fx = all[i];
+            if (fx.ParticleCount == 0) continue;
+            var tex = fx.Texture != null ? TextureFor(fx.Texture) : dot;
+            if (fx.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
+            foreach (ref readonly var p in fx.Particles)
+                Quad(tex.Id, p.Position, right * (p.Size / 2), up * (p.Size / 2), p.Color, 0, 0, 1, 1);
+            Rlgl.DrawRenderBatchActive();
+            if (fx.Additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Quad(uint texture, Vector3 c, Vector3 r, Vector3 u, EColor colour, float u0, float v0, float u1, float v1)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4f(colour.R, colour.G, colour.B, colour.A);
+        Vertex(c - r + u, u0, v0);
+        Vertex(c - r - u, u0, v1);
+        Vertex(c + r - u, u1, v1);
+        Vertex(c + r + u, u1, v0);
+        Rlgl.End();
+    }
+
+    static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ---- uploads ----
+
+    GpuMesh MeshFor(EMesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu)) meshes[mesh] = gpu = new GpuMesh { Version = -1 };
+        gpu.LastUsed = frame;
+        if (gpu.Version == mesh.Version) return gpu;
+        foreach (var p in gpu.Parts) Raylib.UnloadMesh(p);
+        gpu.Parts = Upload(mesh);
+        gpu.Version = mesh.Version;
+        return gpu;
+    }
+
+    /// <summary>Uploads a mesh, split into parts of at most 65,535 vertices (raylib indexes with 16 bits).</summary>
+    static Raylib_cs.Mesh[] Upload(EMesh mesh)
+    {
+        const int maxVertices = 65535;
+        if (mesh.Vertices.Length <= maxVertices)
+            return [UploadPart(mesh, null, mesh.Indices)];
+        var parts = new List<Raylib_cs.Mesh>();
+        var remap = new Dictionary<int, int>();
+        var order = new List<int>();
+        var indices = new List<int>();
+        for (int t = 0; t + 2 < mesh.Indices.Length; t += 3)
+        {
+            if (remap.Count + 3 > maxVertices)
+            {
+                parts.Add(UploadPart(mesh, order.ToArray(), indices.ToArray()));
+                remap.Clear(); order.Clear(); indices.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int src = mesh.Indices[t + k];
+                if (!remap.TryGetValue(src, out var dst)) { remap[src] = dst = order.Count; order.Add(src); }
+                indices.Add(dst);
+            }
+        }
+        if (indices.Count > 0) parts.Add(UploadPart(mesh, order.ToArray(), indices.ToArray()));
+        return parts.ToArray();
+    }
+
+    static Raylib_cs.Mesh UploadPart(EMesh m, int[]? vertexOrder, int[] indices)
+    {
+        int n = vertexOrder?.Length ?? m.Vertices.Length;
+        var rm = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = indices.Length / 3 };
+        rm.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        bool colours = m.Colors.Length > 0;
+        if (colours) rm.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        for (int i = 0; i < n; i++)
+        {
+            int s = vertexOrder?[i] ?? i;
+            var v = m.Vertices[s];
+            rm.Vertices[i * 3] = v.X; rm.Vertices[i * 3 + 1] = v.Y; rm.Vertices[i * 3 + 2] = v.Z;
+            var nn = s < m.Normals.Length ? m.Normals[s] : Vector3.UnitY;
+            rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
+            var uv = s < m.UVs.Length ? m.UVs[s] : Vector2.Zero;
+            rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
+            if (colours)
+            {
+                var c = s < m.Colors.Length ? m.Colors[s] : EColor.White;
+                rm.Colors[i * 4] = Byte(c.R); rm.Colors[i * 4 + 1] = Byte(c.G); rm.Colors[i * 4 + 2] = Byte(c.B); rm.Colors[i * 4 + 3] = Byte(c.A);
+            }
+        }
+        rm.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            // Mirroring Z reverses the winding: swap two corners so fronts stay counter-clockwise for OpenGL.
+            rm.Indices[t] = (ushort)indices[t];
+            rm.Indices[t + 1] = (ushort)indices[t + 2];
+            rm.Indices[t + 2] = (ushort)indices[t + 1];
+        }
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    public Texture2D TextureFor(ETexture texture)
+    {
+        if (!textures.TryGetValue(texture, out var gpu))
+        {
+            var img = new Raylib_cs.Image { Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Pixels(texture);
+            fixed (byte* p = pixelScratch)
+            {
+                img.Data = p;
+                gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(img), Version = texture.Version, Repeat = !texture.Repeat, Point = !texture.Point };
+            }
+            textures[texture] = gpu;
+        }
+        else if (gpu.Version != texture.Version)
+        {
+            Pixels(texture);
+            fixed (byte* p = pixelScratch) Raylib.UpdateTexture(gpu.Texture, p);
+            gpu.Version = texture.Version;
+        }
+        if (gpu.Repeat != texture.Repeat)
+        {
+            Raylib.SetTextureWrap(gpu.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            gpu.Repeat = texture.Repeat;
+        }
+        if (gpu.Point != texture.Point)
+        {
+            Raylib.SetTextureFilter(gpu.Texture, texture.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            gpu.Point = texture.Point;
+        }
+        gpu.LastUsed = frame;
+        return gpu.Texture;
+    }
+
+    void Pixels(ETexture t)
+    {
+        int n = t.Width * t.Height * 4;
+        if (pixelScratch.Length < n) pixelScratch = new byte[n];
+        var px = t.Pixels;
+        for (int i = 0; i < px.Length; i++)
+        {
+            pixelScratch[i * 4] = Byte(px[i].R);
+            pixelScratch[i * 4 + 1] = Byte(px[i].G);
+            pixelScratch[i * 4 + 2] = Byte(px[i].B);
+            pixelScratch[i * 4 + 3] = Byte(px[i].A);
+        }
+    }
+
+    /// <summary>Lets go of GPU copies that nothing drew for a while (meshes and textures of scenes gone).</summary>
+    void Sweep()
+    {
+        const long idle = 600;
+        List<EMesh>? deadMeshes = null;
+        foreach (var (k, g) in meshes)
+            if (frame - g.LastUsed > idle) (deadMeshes ??= new()).Add(k);
+        if (deadMeshes != null)
+            foreach (var k in deadMeshes)
+            {
+                foreach (var p in meshes[k].Parts) Raylib.UnloadMesh(p);
+                meshes.Remove(k);
+            }
+        List<ETexture>? deadTextures = null;
+        foreach (var (k, g) in textures)
+            if (frame - g.LastUsed > idle) (deadTextures ??= new()).Add(k);
+        if (deadTextures != null)
+            foreach (var k in deadTextures)
+            {
+                Raylib.UnloadTexture(textures[k].Texture);
+                textures.Remove(k);
+            }
+        List<(EMesh, EMaterial)>? deadBatches = null;
+        foreach (var (k, b) in batches)
+            if (frame - b.LastUsed > idle) (deadBatches ??= new()).Add(k);
+        if (deadBatches != null)
+            foreach (var k in deadBatches) batches.Remove(k);
+    }
+
+    static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    public static RColor ToRl(EColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    public void Dispose()
+    {
+        foreach (var g in meshes.Values) foreach (var p in g.Parts) Raylib.UnloadMesh(p);
+        foreach (var g in textures.Values) Raylib.UnloadTexture(g.Texture);
+        meshes.Clear();
+        textures.Clear();
+        Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(black);
+        Raylib.UnloadTexture(dot);
+        Raylib.UnloadShader(lit);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Funfair.Engine;
+
+/// <summary>
+/// A camera rig that follows <see cref="Target"/> smoothly from behind and above, orbits while the pointer is
+/// dragged (or the secondary button held) away from the UI, zooms with the scroll wheel, and keeps out of the ground.
+/// Put it on the camera's object (or on the parent of the camera).
+/// </summary>
+public sealed class OrbitCameraRig : Behaviour
+{
+    /// <summary>Overrides whether the pointer counts as over the UI; null asks <see cref="UISystem.PointerOverUI"/>.</summary>
+    public static Func<bool>? PointerOverUI;
+    /// <summary>Says whether the secondary (right) mouse button is held; the host wires this up.</summary>
+    public static Func<bool>? SecondaryButtonHeld;
+
+    public Transform? Target;
+    public float Distance = 6f;
+    public float MinDistance = 2f;
+    public float MaxDistance = 15f;
+    /// <summary>Height above the target's origin that the camera looks at.</summary>
+    public float Height = 1.5f;
+    /// <summary>Heading and tilt in degrees; a positive pitch looks down on the target.</summary>
+    public float Yaw;
+    public float Pitch = 20f;
+    public float MinPitch = -10f;
+    public float MaxPitch = 75f;
+    /// <summary>Degrees per pixel of drag.</summary>
+    public float OrbitSpeed = 0.25f;
+    /// <summary>Metres per scroll step.</summary>
+    public float ZoomSpeed = 1f;
+    public float FollowTime = 0.12f;
+    /// <summary>Space kept between the camera and whatever is between it and the target.</summary>
+    public float Clearance = 0.25f;
+    public bool OrbitEnabled = true;
+    /// <summary>When set, the rig starts behind the target (its heading) instead of at <see cref="Yaw"/>.</summary>
+    public bool StartBehindTarget = true;
+
+    Vector3 focus, focusVelocity;
+    bool placed, dragging;
+    Transform? followed;
+    Rigidbody? followedBody;
+    Func<Collider, bool> notTarget = null!;
+
+    protected override void OnCreate()
+    {
+        // The target's own colliders never push the camera in.
+        notTarget = c => !c.IsTrigger && (followed == null || (!c.Transform.IsChildOf(followed) && (followedBody == null || c.AttachedRigidbody != followedBody)));
+    }
+
+    /// <summary>Jumps to the target at once (after a teleport or a scene change).</summary>
+    public void Snap()
+    {
+        placed = false;
+        if (Target != null) Place(0f);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (Target == null || Target.IsDestroyed) return;
+        float dt = GameTime.UnscaledFrameTime;
+        if (OrbitEnabled) ReadInput();
+        Place(dt);
+    }
+
+    void ReadInput()
+    {
+        bool overUI = PointerOverUI?.Invoke() ?? UISystem.PointerOverUI;
+        if (GameInput.PointerDown) dragging = !overUI;
+        if (!GameInput.PointerHeld) dragging = false;
+        bool secondary = SecondaryButtonHeld?.Invoke() ?? false;
+        if (dragging || secondary)
+        {
+            var d = GameInput.PointerDelta;
+            Yaw += d.X * OrbitSpeed;
+            Pitch += d.Y * OrbitSpeed;
+        }
+        Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
+        Yaw = Maths.Repeat(Yaw, 360f);
+        float scroll = GameInput.ScrollWheel;
+        if (scroll != 0f && !overUI) Distance -= scroll * ZoomSpeed;
+        Distance = Math.Clamp(Distance, MinDistance, MaxDistance);
+    }
+
+    void Place(float dt)
+    {
+        var target = Target!;
+        if (target != followed) { followed = target; followedBody = target.SceneObject.GetComponentInParent<Rigidbody>(); placed = false; }
+        var aim = target.Position + new Vector3(0, Height, 0);
+        if (!placed)
+        {
+            if (StartBehindTarget) Yaw = target.EulerAngles.Y;
+            focus = aim;
+            focusVelocity = Vector3.Zero;
+            placed = true;
+        }
+        else focus = Maths.SmoothDamp(focus, aim, ref focusVelocity, FollowTime, dt);
+
+        var rot = Maths.FromEuler(Pitch, Yaw, 0f);
+        var back = -Vector3.Transform(Vector3.UnitZ, rot);
+        float distance = Distance;
+        // Keep out of the ground and walls between the target and the camera.
+        if (Physics.Raycast(focus, back, out var hit, distance + Clearance, notTarget))
+            distance = MathF.Max(0.2f, hit.Distance - Clearance);
+        var position = focus + back * distance;
+        Transform.SetPositionAndRotation(position, rot);
+    }
+
+    protected override void OnEnable() => placed = false;
+}

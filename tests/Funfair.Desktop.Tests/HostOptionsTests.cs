@@ -1,0 +1,46 @@
+namespace Funfair.Desktop.Tests;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void Parses_every_option()
+    {
+        var o = HostOptions.Parse(["--fullscreen", "--size", "1600x900", "--data-dir", "d", "--level", "3", "--frames", "10", "--screenshot", "s.png"]);
+        Assert.True(o.Fullscreen);
+        Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.Equal(Path.GetFullPath("d"), o.DataDir);
+        Assert.Equal(3, o.Level);
+        Assert.Equal(10, o.Frames);
+        Assert.Equal(Path.GetFullPath("s.png"), o.Screenshot);
+        Assert.False(HostOptions.Parse(["--fullscreen", "--windowed"]).Fullscreen);
+        var d = HostOptions.Parse([]);
+        Assert.Equal((1280, 720, false), (d.Width, d.Height, d.Fullscreen));
+    }
+
+    [Theory]
+    [InlineData("--size", "big")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--level", "-1")]
+    [InlineData("--frames", "0")]
+    [InlineData("--screenshot", "only.png")]
+    [InlineData("--level")]
+    [InlineData("--bogus")]
+    public void Rejects_bad_options_with_a_message(params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Fact]
+    public void Data_folders_follow_xdg_or_the_data_dir()
+    {
+        var env = new Dictionary<string, string> { ["HOME"] = "/home/p", ["XDG_CONFIG_HOME"] = "/cfg", ["XDG_STATE_HOME"] = "relative/ignored" };
+        var f = DataFolders.Resolve(null, k => env.GetValueOrDefault(k));
+        Assert.Equal("/cfg/funfair/settings.json", f.SettingsFile);
+        Assert.Equal("/home/p/.local/state/funfair/funfair.log", f.LogFile);
+        Assert.Equal("/home/p/.local/share/funfair/screenshots", f.Screenshots);
+
+        var g = DataFolders.Resolve("/tmp/x", k => env.GetValueOrDefault(k));
+        Assert.Equal(("/tmp/x/settings.json", "/tmp/x/funfair.log", "/tmp/x"), (g.SettingsFile, g.LogFile, g.Screenshots));
+    }
+}
