@@ -77,7 +77,7 @@ public static class MenuBackdrop
             {
                 var angle = side * 18f;
                 float h = hub.Y / MathF.Cos(angle * Maths.Deg2Rad);
-                Part("Leg", root, Box, steel, new Vector3(side * hub.Y * 0.16f, -hub.Y * 0.5f, z), new Vector3(0.35f, h, 0.35f), new Vector3(0, 0, -angle));
+                Part("Leg", root, Box, steel, new Vector3(side * hub.Y * 0.16f, -hub.Y * 0.5f, z), new Vector3(0.35f, h, 0.35f), new Vector3(0, 0, angle));
             }
         Part("Axle", root, Cylinder, steel, Vector3.Zero, new Vector3(0.7f, 2.6f, 0.7f), new Vector3(90, 0, 0));
 
@@ -138,12 +138,12 @@ public static class MenuBackdrop
             o.Transform.Position = i % 2 == 0 ? left : right;
             o.Transform.LocalEulerAngles = new Vector3(0, 0, i % 2 == 0 ? -12 : 12);
             var p = o.AddComponent<ParticleEffect>();
-            p.Rate = 14f;
+            p.Rate = 22f;
             p.Lifetime = 2.6f;
             p.StartSpeed = 11f;
             p.SpreadAngle = 16f;
-            p.StartSize = 0.35f;
-            p.EndSize = 0.2f;
+            p.StartSize = 0.55f;
+            p.EndSize = 0.3f;
             p.StartColor = colors[i];
             p.EndColor = colors[i].WithAlpha(0f);
             p.Gravity = new Vector3(0, -7f, 0);

@@ -84,7 +84,7 @@ public static class MenuKit
         Panel(wheel, Color.White, 0, MenuArt.Wheel);
         wheel.SceneObject.AddComponent<SimpleLoading>().rotateSpeed = 40f;
 
-        var spinner = Rect(panel.SceneObject, "Spinner", UIAnchor.Center, 0, -90, 330, 330);
+        var spinner = Rect(panel.SceneObject, "Spinner", UIAnchor.Center, 0, -90, 400, 400);
         var arc = Panel(spinner, MenuArt.Sun, 0, MenuArt.Ring);
         arc.FillMethod = UIFillMethod.Radial;
         arc.FillAmount = 0f;
