@@ -25,7 +25,7 @@ public static class SplashScene
         MenuKit.Panel(MenuKit.Fill(canvas, "Background"), Color.White, 0, MenuArt.Gradient(MenuArt.Sky, MenuArt.Dusk));
         MenuScenery.Balloons(canvas, 11);
 
-        var wheel = MenuKit.Rect(canvas, "Wheel", UIAnchor.Center, 0, -40, 420, 420);
+        var wheel = MenuKit.Rect(canvas, "Wheel", UIAnchor.Center, 0, -70, 420, 420);
         MenuKit.Panel(wheel, new Color(1, 1, 1, 0.9f), 0, MenuArt.Wheel).RaycastTarget = false;
         wheel.SceneObject.AddComponent<SimpleLoading>().rotateSpeed = 18f;
 
