@@ -33,6 +33,7 @@ sealed class InputMapper
         // The keypad's Enter counts as Enter.
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) GameInput.SetRawKey(Key.Enter, true);
         GameInput.SetRawPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        GameInput.SetRawSecondaryPointer(Raylib.IsMouseButtonDown(MouseButton.Right));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) GameInput.AddRawScroll(wheel);
     }
@@ -42,6 +43,7 @@ sealed class InputMapper
     {
         foreach (var (key, _) in map) GameInput.SetRawKey(key, false);
         GameInput.SetRawPointer(GameInput.PointerPosition, false);
+        GameInput.SetRawSecondaryPointer(false);
     }
 
     public static Vector2 Pointer => Raylib.GetMousePosition();

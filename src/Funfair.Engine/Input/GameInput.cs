@@ -12,7 +12,7 @@ public static class GameInput
     static readonly bool[] raw = new bool[KeyCount], held = new bool[KeyCount], previous = new bool[KeyCount];
     static readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
     static Vector2 rawPointer, pointer, lastPointer;
-    static bool rawPointerHeld, pointerHeld, pointerWasHeld;
+    static bool rawPointerHeld, pointerHeld, pointerWasHeld, rawSecondary, secondary;
     static float rawScroll, scroll;
 
     /// <summary>False on the desktop; the phone layout's extra controls check it.</summary>
@@ -30,6 +30,8 @@ public static class GameInput
     public static bool PointerDown => pointerHeld && !pointerWasHeld;
     public static bool PointerUp => !pointerHeld && pointerWasHeld;
     public static float ScrollWheel => scroll;
+    /// <summary>The secondary (right) mouse button; the UI never sees it, so it is free for looking around.</summary>
+    public static bool SecondaryPointerHeld => secondary;
 
     /// <summary>
     /// "Horizontal" and "Vertical" (keyboard or the virtual joystick, −1..1) and "Mouse ScrollWheel".
@@ -63,6 +65,7 @@ public static class GameInput
     public static void SetRawKey(Key key, bool down) { if (key is > Key.None and < Key.Count) raw[(int)key] = down; }
     public static void SetRawPointer(Vector2 position, bool down) { rawPointer = position; rawPointerHeld = down; }
     public static void AddRawScroll(float amount) => rawScroll += amount;
+    public static void SetRawSecondaryPointer(bool down) => rawSecondary = down;
     public static bool RawKey(Key key) => raw[(int)key];
 
     internal static void BeginFrame()
@@ -78,6 +81,7 @@ public static class GameInput
         pointerHeld = rawPointerHeld;
         scroll = rawScroll;
         rawScroll = 0f;
+        secondary = rawSecondary;
     }
 
     internal static void Reset()
@@ -85,7 +89,7 @@ public static class GameInput
         Array.Clear(raw); Array.Clear(held); Array.Clear(previous);
         virtualAxes.Clear();
         rawPointer = pointer = lastPointer = Vector2.Zero;
-        rawPointerHeld = pointerHeld = pointerWasHeld = false;
+        rawPointerHeld = pointerHeld = pointerWasHeld = rawSecondary = secondary = false;
         rawScroll = scroll = 0f;
         AnyKeyDown = false;
         IsMobilePlatform = false;

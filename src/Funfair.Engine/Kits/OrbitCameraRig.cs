@@ -9,10 +9,6 @@ namespace Funfair.Engine;
 /// </summary>
 public sealed class OrbitCameraRig : Behaviour
 {
-    /// <summary>Overrides whether the pointer counts as over the UI; null asks <see cref="UISystem.PointerOverUI"/>.</summary>
-    public static Func<bool>? PointerOverUI;
-    /// <summary>Says whether the secondary (right) mouse button is held; the host wires this up.</summary>
-    public static Func<bool>? SecondaryButtonHeld;
 
     public Transform? Target;
     public float Distance = 6f;
@@ -65,10 +61,9 @@ public sealed class OrbitCameraRig : Behaviour
 
     void ReadInput()
     {
-        bool overUI = PointerOverUI?.Invoke() ?? UISystem.PointerOverUI;
-        if (GameInput.PointerDown) dragging = !overUI;
+        if (GameInput.PointerDown) dragging = !UISystem.PointerOverUI;
         if (!GameInput.PointerHeld) dragging = false;
-        bool secondary = SecondaryButtonHeld?.Invoke() ?? false;
+        bool secondary = GameInput.SecondaryPointerHeld;
         if (dragging || secondary)
         {
             var d = GameInput.PointerDelta;
@@ -78,7 +73,7 @@ public sealed class OrbitCameraRig : Behaviour
         Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
         Yaw = Maths.Repeat(Yaw, 360f);
         float scroll = GameInput.ScrollWheel;
-        if (scroll != 0f && !overUI) Distance -= scroll * ZoomSpeed;
+        if (scroll != 0f && !UISystem.PointerOverUI) Distance -= scroll * ZoomSpeed;
         Distance = Math.Clamp(Distance, MinDistance, MaxDistance);
     }
 

@@ -63,6 +63,7 @@ public sealed class ThirdPersonWalker : Behaviour
             capsule.Refresh();
         }
         body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.Interpolate = true;   // the camera follows it every frame
         body.AngularDrag = 0f;
         animator = GetComponentInChildren<Animator>();
         notSelf = c => c.AttachedRigidbody != body && !c.Transform.IsChildOf(Transform);
@@ -119,7 +120,7 @@ public sealed class ThirdPersonWalker : Behaviour
     {
         if (body == null || body.IsKinematic) return;
         float dt = GameTime.FixedStep;
-        var pos = Transform.Position;
+        var pos = body.Position;
         float r = capsule?.Radius ?? Radius;
 
         // Ground: a ray from inside the lower cap down past the feet.
@@ -147,7 +148,7 @@ public sealed class ThirdPersonWalker : Behaviour
         if (IsMoving)
         {
             var face = Maths.LookRotation(new Vector3(wishDirection.X, 0, wishDirection.Z), Vector3.UnitY);
-            var now = Transform.Rotation;
+            var now = body.Rotation;
             if (Maths.Angle(now, face) > 0.5f) body.MoveRotation(Maths.RotateTowards(now, face, TurnSpeed * dt));
         }
     }

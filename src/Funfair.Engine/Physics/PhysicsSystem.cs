@@ -480,6 +480,7 @@ internal static class PhysicsSystem
                     body.Position = J(target);
                     if (Maths.Angle(Q(body.Orientation), rot) > 0.01f) body.Orientation = J(rot);
                     body.SetActivationState(true);
+                    rb.hasPoses = false;   // a teleport is shown at once, not slid into
                 }
                 rb.lastVersion = t.Version;
             }
@@ -561,7 +562,13 @@ internal static class PhysicsSystem
             body.AngularVelocity = J(rb.savedAngularVelocity);
             rb.restoreVelocity = false;
         }
-        if (!body.IsActive && rb.lastVersion == rb.Transform.Version) return;
+        if (!body.IsActive && rb.lastVersion == rb.Transform.Version)
+        {
+            // Asleep: show where it rests.
+            rb.previousPosition = rb.currentPosition;
+            rb.previousRotation = rb.currentRotation;
+            return;
+        }
         var rot = Q(body.Orientation);
         var pos = V(body.Position) - Vector3.Transform(rb.com, rot);
         if (!IsFinite(pos) || !float.IsFinite(rot.W) || !IsFinite(V(body.Velocity)))
@@ -570,8 +577,38 @@ internal static class PhysicsSystem
             ResetBody(rb);
             return;
         }
+        if (rb.Interpolate)
+        {
+            bool continued = rb.hasPoses && rb.lastVersion == rb.Transform.Version;
+            rb.previousPosition = continued ? rb.currentPosition : pos;
+            rb.previousRotation = continued ? rb.currentRotation : rot;
+            rb.currentPosition = pos;
+            rb.currentRotation = rot;
+            rb.hasPoses = true;
+        }
         rb.Transform.SetPositionAndRotation(pos, rot);
         rb.lastVersion = rb.Transform.Version;
+    }
+
+    /// <summary>After the frame's steps: interpolated bodies are shown <paramref name="alpha"/> of the way into the next step.</summary>
+    internal static void Interpolate(float alpha)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        for (int depth = 0, maxDepth = 0; depth <= maxDepth; depth++)
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (rb.depth > maxDepth) maxDepth = rb.depth;
+                if (rb.depth != depth || !rb.Interpolate || !rb.hasPoses) continue;
+                var t = rb.Transform;
+                // Moved by code since the step: the code's pose stands.
+                if (t.Version != rb.lastVersion) { rb.hasPoses = false; continue; }
+                // Between the last two steps: alpha of a step behind the simulation.
+                var pos = Vector3.Lerp(rb.previousPosition, rb.currentPosition, alpha);
+                var rot = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, alpha);
+                t.SetPositionAndRotation(pos, rot);
+                rb.lastVersion = t.Version;
+            }
     }
 
     static void OnPostSubStep(TimeStep ts)

@@ -25,6 +25,9 @@ public sealed class Rigidbody : Behaviour
     internal readonly List<Collider> colliders = new();
     internal Vector3 com;            // centre of mass in use, relative to the transform's position and rotation
     internal int bodySlot = -1;
+    internal Vector3 previousPosition, currentPosition;
+    internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
+    internal bool hasPoses;
     internal int depth;              // rigid bodies above this one, for writing poses parents first
     internal int lastVersion = -1;
     internal bool hasMovePosition, hasMoveRotation, restoreVelocity;
@@ -32,6 +35,12 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion moveRotation;
 
     public float MaxAngularVelocity { get; set; } = 7f;
+
+    /// <summary>
+    /// Shows the body between its last two steps on frames that fall between them, so it moves smoothly when the frame
+    /// rate and the fixed step differ; the transform then trails the simulation by less than a step.
+    /// </summary>
+    public bool Interpolate { get; set; }
 
     bool continuous;
     /// <summary>
@@ -115,6 +124,12 @@ public sealed class Rigidbody : Behaviour
 
     internal bool CenterOfMassSet => centerOfMassSet;
     internal Vector3 CenterOfMassSetting => centerOfMass;
+
+    /// <summary>The simulated position of the transform's origin (ahead of an interpolated transform by a fraction of a step).</summary>
+    public Vector3 Position => body != null ? V(body.Position) - Vector3.Transform(com, Q(body.Orientation)) : Transform.Position;
+
+    /// <summary>The simulated rotation.</summary>
+    public Quaternion Rotation => body != null ? Q(body.Orientation) : Transform.Rotation;
 
     public Vector3 WorldCenterOfMass => Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
 
@@ -214,6 +229,7 @@ public sealed class Rigidbody : Behaviour
         body = null;
         bodySlot = -1;
         lastVersion = -1;
+        hasPoses = false;
         hasMovePosition = hasMoveRotation = restoreVelocity = false;
         typeof(Rigidbody).GetField(nameof(colliders), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .SetValue(this, new List<Collider>());

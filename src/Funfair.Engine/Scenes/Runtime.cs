@@ -104,6 +104,7 @@ public static class Runtime
         }
         finally { GameTime.InPhysicsStep = false; }
         if (fixedAccumulator < 0) fixedAccumulator = 0;
+        PhysicsSystem.Interpolate((float)(fixedAccumulator / step));
     }
 
     // ---- lifecycle ----

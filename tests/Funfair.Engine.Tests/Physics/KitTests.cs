@@ -182,19 +182,40 @@ public class KitTests
             var target = new SceneObject("Target");
             rig = new SceneObject("Camera").AddComponent<OrbitCameraRig>();
             rig.Target = target.Transform;
+            // A panel that covers the whole screen catches every press.
+            UIBuilder.Image(UIBuilder.Canvas("HUD").SceneObject, "Panel", Color.Gray);
         });
-        OrbitCameraRig.PointerOverUI = () => true;
-        try
+        rt.Step();
+        float yaw = rig.Yaw;
+        rt.Input.MovePointer(new Vector2(200, 100));
+        rt.Input.PointerDown();
+        rt.Step();
+        rt.Input.MovePointer(new Vector2(500, 100));
+        rt.Step();
+        Assert.True(UISystem.PointerOverUI);
+        Assert.Equal(yaw, rig.Yaw);
+    }
+
+    [Fact]
+    public void OrbitRigTurnsWithTheSecondaryButtonEvenOverTheUI()
+    {
+        using var rt = HeadlessRuntime.Start();
+        OrbitCameraRig rig = null!;
+        rt.Build(() =>
         {
-            rt.Step();
-            float yaw = rig.Yaw;
-            rt.Input.PointerDown();
-            rt.Step();
-            rt.Input.MovePointer(new Vector2(300, 100));
-            rt.Step();
-            Assert.Equal(yaw, rig.Yaw);
-        }
-        finally { OrbitCameraRig.PointerOverUI = null; }
+            var target = new SceneObject("Target");
+            rig = new SceneObject("Camera").AddComponent<OrbitCameraRig>();
+            rig.Target = target.Transform;
+            UIBuilder.Image(UIBuilder.Canvas("HUD").SceneObject, "Panel", Color.Gray);
+        });
+        rt.Input.MovePointer(new Vector2(200, 100));
+        rt.Step();
+        float yaw = rig.Yaw;
+        GameInput.SetRawSecondaryPointer(true);
+        rt.Input.MovePointer(new Vector2(300, 100));
+        rt.Step();
+        GameInput.SetRawSecondaryPointer(false);
+        Assert.Equal(Maths.Repeat(yaw + 100 * rig.OrbitSpeed, 360f), rig.Yaw, 1);
     }
 
     [Fact]

@@ -115,6 +115,32 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void InterpolationShowsBodiesBetweenStepsWithoutChangingTheSimulation()
+    {
+        using var h = HeadlessRuntime.Start(Dt);
+        Rigidbody plain = null!, smooth = null!;
+        h.Build(() =>
+        {
+            plain = DynamicBox("Plain", new Vector3(0, 10, 0));
+            smooth = DynamicBox("Smooth", new Vector3(5, 10, 0));
+            smooth.Interpolate = true;
+        });
+        var shown = new List<float>();
+        for (int i = 0; i < 30; i++) { h.Step(1f / 60f); shown.Add(smooth.Transform.Position.Y); }
+        // The simulation is the same for both.
+        Assert.Equal(plain.body!.Position.Y, smooth.body!.Position.Y, 4);
+        // Shown a fraction of a step behind, and every frame moves (no frame repeats the last one; gravity first acts on the second step).
+        Assert.True(smooth.Transform.Position.Y >= plain.Transform.Position.Y - 1e-4f);
+        Assert.True(smooth.Transform.Position.Y - plain.Transform.Position.Y < plain.Velocity.Length() * Dt + 1e-3f);
+        for (int i = 3; i < shown.Count; i++) Assert.True(shown[i] < shown[i - 1], $"frame {i} did not move: {string.Join(", ", shown)}");
+
+        // A teleport by code is shown at once.
+        smooth.Transform.Position = new Vector3(5, 20, 0);
+        h.Step(1f / 60f);
+        Assert.InRange(smooth.Transform.Position.Y, 19.9f, 20.01f);
+    }
+
+    [Fact]
     public void MaxAngularVelocityClampsTheSpin()
     {
         using var h = HeadlessRuntime.Start(Dt);

@@ -1,0 +1,92 @@
+using System.Collections;
+using Funfair.Engine;
+
+namespace Funfair.Game;
+
+/// <summary>
+/// A trigger zone where the player acts: entering it arms the shared action button; pressing runs
+/// <see cref="OnBefore"/>, shows the fade panel for 1.05 s, then runs <see cref="OnAfter"/>.
+/// </summary>
+public sealed class ActionPerform : Behaviour
+{
+    public EventList OnBefore = new();
+    public EventList OnAfter = new();
+    public Button? action;
+    public bool fadeInOut;
+    public bool offsceneobject;
+
+    /// <summary>Seconds between a press and <see cref="OnAfter"/>.</summary>
+    public const float ActionTime = 1.05f;
+    /// <summary>Seconds after leaving before a zone with <see cref="offsceneobject"/> false switches off.</summary>
+    public const float OffDelay = 1.5f;
+
+    Action? pressHandler;
+
+    protected override void OnStart()
+    {
+        fadeInOut = true;
+        offsceneobject = true;
+        action = GameManager.instance!.ActionButton;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!IsRider(other)) return;
+        action!.SceneObject.SetActive(true);
+        ActionButtonFunction();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!IsRider(other)) return;
+        action!.SceneObject.SetActive(false);
+        if (!offsceneobject) offSceneObject();
+    }
+
+    static bool IsRider(Collider other) => other.CompareTag("Player") || other.CompareTag("Elephant");
+
+    /// <summary>Arms the shared button for this zone; scene bindings on it stay.</summary>
+    public void ActionButtonFunction()
+    {
+        var click = action!.OnClick;
+        click.RemoveAllListeners();
+        click.AddListener(pressHandler ??= Action);
+    }
+
+    public void Action()
+    {
+        OnBefore.Invoke();
+        // A binding of OnBefore may have switched the zone off: then nothing follows.
+        if (!IsDestroyed && SceneObject.ActiveInHierarchy) StartRoutine(Act());
+    }
+
+    public IEnumerator Act()
+    {
+        var fade = GameManager.instance!.fadeInOut!;
+        if (fadeInOut) fade.SetActive(true);
+        yield return Wait.Seconds(ActionTime);
+        OnAfter.Invoke();
+        fade.SetActive(false);
+        action!.SceneObject.SetActive(false);
+    }
+
+    public void OffFadeInOut()
+    {
+        fadeInOut = false;
+    }
+
+    public void SetDeactiveBool()
+    {
+        offsceneobject = false;
+    }
+
+    public void offSceneObject()
+    {
+        CallAfter("off", OffDelay);
+    }
+
+    public void off()
+    {
+        SceneObject.SetActive(false);
+    }
+}
