@@ -11,6 +11,8 @@ public static class GameScenes
         // The splash comes first: the game opens there.
         (SplashScene.Name, SplashScene.Build),
         (MainMenuScene.Name, MainMenuScene.Build),
+        (CharacterSelectionScene.Name, CharacterSelectionScene.Build),
+        (LevelSelectionScene.Name, LevelSelectionScene.Build),
         (DemoScene.Name, DemoScene.Build),
     ];
 
