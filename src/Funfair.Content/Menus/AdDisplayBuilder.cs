@@ -32,7 +32,7 @@ public static class AdDisplayBuilder
         var bannerText = MenuKit.Text(UIRect.Create("Text", banner.SceneObject), "", 22, MenuArt.Ink, TextAlign.MiddleCenter, shadow: false);
 
         // The demo strip: each kit's fill, a request button and the mediation status.
-        var strip = MenuKit.Rect(canvas, "AdsDemo", UIAnchor.BottomLeft, 12, -12, 620, 84);
+        var strip = MenuKit.Rect(canvas, "AdsDemo", UIAnchor.Bottom, 0, -8, 620, 84);
         MenuKit.Panel(strip, new Color(0.05f, 0.02f, 0.12f, 0.7f), 14);
         var status = MenuKit.Text(MenuKit.Rect(strip.SceneObject, "Status", UIAnchor.BottomLeft, 12, -6, 596, 26), "", 16, new Color(1, 1, 1, 0.8f), TextAlign.MiddleLeft, shadow: false);
 

@@ -35,7 +35,7 @@ public static class CharacterSelectionScene
         var click = GameSounds.Click;
 
         var canvas = MenuKit.Canvas("Canvas", 0);
-        var header = MenuKit.Rect(canvas, "Header", UIAnchor.Top, 0, 24, 640, 90);
+        var header = MenuKit.Rect(canvas, "Header", UIAnchor.Top, 0, 58, 640, 84);
         MenuKit.Panel(header, new Color(0.16f, 0.09f, 0.36f, 0.78f), 30);
         MenuKit.Text(UIRect.Create("Title", header.SceneObject), "Choose your explorer", 48, Color.White);
 
@@ -98,7 +98,6 @@ public static class DisplayAvatars
     {
         var root = new SceneObject(name, parent);
         root.Transform.LocalPosition = new Vector3(0, 0.19f, 0);
-        root.Transform.LocalEulerAngles = new Vector3(0, 180, 0); // facing the camera
         var model = new SceneObject("Model", root);
         var shirt = girl ? MenuArt.Candy : Color.FromHex("#00A6FB");
         var trousers = girl ? Color.FromHex("#7B4DDB") : Color.FromHex("#2B3A67");

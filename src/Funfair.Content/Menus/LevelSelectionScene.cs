@@ -49,8 +49,7 @@ public static class LevelSelectionScene
 
         var canvas = MenuKit.Canvas("Canvas", 0);
         MenuKit.Panel(MenuKit.Fill(canvas, "Background"), Color.White, 0, MenuArt.Gradient(MenuArt.Sky, MenuArt.Dusk));
-        MenuScenery.Balloons(canvas, 23);
-        var header = MenuKit.Rect(canvas, "Header", UIAnchor.Top, 0, 24, 560, 86);
+        var header = MenuKit.Rect(canvas, "Header", UIAnchor.Top, 0, 56, 560, 70);
         MenuKit.Panel(header, new Color(0.16f, 0.09f, 0.36f, 0.78f), 30);
         MenuKit.Text(UIRect.Create("Title", header.SceneObject), "Choose a level", 48, Color.White);
 
@@ -62,7 +61,7 @@ public static class LevelSelectionScene
         {
             int level = i;
             float x = left + (i % 5) * (CardW + Gap);
-            float y = 140 + (i / 5) * (CardH + Gap);
+            float y = 146 + (i / 5) * (CardH + Gap);
             var card = MenuKit.Rect(levels.SceneObject, $"Level{i + 1}", UIAnchor.TopLeft, x, y, CardW, CardH);
 
             // First child: the lock, on its own canvas so it draws over the card's face.
