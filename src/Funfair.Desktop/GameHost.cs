@@ -24,6 +24,8 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         Funfair.Game.GamePaths.DataDir = options.DataDir;
         Funfair.Game.AdKits.Configure(options.Ads);
         RaylibLog.Attach();
+        Directory.CreateDirectory(folders.Screenshots);
+        Directory.SetCurrentDirectory(folders.Screenshots); // where raylib's F12 capture lands, see EndFrame
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
@@ -72,6 +74,11 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             if (Scenes.IsRegistered("Gameplay")) { Scenes.Load("Gameplay"); return; }
             Log.Warning("--level: there is no \"Gameplay\" scene in this build; opening the first scene");
         }
+        if (options.Scene != null)
+        {
+            if (Scenes.IsRegistered(options.Scene)) { Scenes.Load(options.Scene); return; }
+            Log.Warning($"--scene: no scene is called '{options.Scene}' (there are: {string.Join(", ", Scenes.Registered)}); opening the first scene");
+        }
         var first = Scenes.First;
         if (first == null) { Log.Error("no scene is registered"); return; }
         Scenes.Load(first);
@@ -112,7 +119,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             Runtime.Frame(dt);
             if (!drewThisFrame) Draw(); // a frame whose render handler was skipped still shows something
             if (screenshotRequested) SaveScreenshot();
-            Raylib.EndDrawing();
+            EndFrame();
             if (last) break;
         }
     }
@@ -132,12 +139,31 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+    }
+
+    int collectScreenshots;
+
+    /// <summary>
+    /// raylib saves its own "screenshotNNN.png" into the working directory when F12 goes down, counting from 000
+    /// every run. The working directory is the screenshots folder, and on the frames around an F12 press such
+    /// files are renamed to timestamped names, so no capture ever overwrites an earlier one.
+    /// </summary>
+    void EndFrame()
+    {
+        Raylib.EndDrawing();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) collectScreenshots = 3;
+        if (collectScreenshots == 0) return;
+        collectScreenshots--;
+        try
         {
-            Directory.CreateDirectory(folders.Screenshots);
-            screenshotPath = Path.Combine(folders.Screenshots, $"funfair-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            screenshotRequested = true;
+            foreach (var file in Directory.GetFiles(folders.Screenshots, "screenshot*.png"))
+            {
+                var target = Path.Combine(folders.Screenshots, $"funfair-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                File.Move(file, target, overwrite: false);
+                Log.Info($"screenshot saved to {target}");
+            }
         }
+        catch (IOException e) { Log.Error($"could not keep the screenshot in {folders.Screenshots}: {e.Message}"); }
     }
 
     void SaveScreenshot()

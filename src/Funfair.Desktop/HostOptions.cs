@@ -8,6 +8,7 @@ public sealed class HostOptions
     public int Height { get; set; } = 720;
     public string? DataDir { get; set; }
     public int? Level { get; set; }
+    public string? Scene { get; set; }
     public int? Frames { get; set; }
     public string? Screenshot { get; set; }
     public bool Help { get; set; }
@@ -21,6 +22,7 @@ public sealed class HostOptions
           --size WxH            window size, e.g. 1600x900 (default 1280x720)
           --data-dir DIR        keep settings, log and screenshots in DIR
           --level N             start level N (0-based) straight away
+          --scene NAME          open the scene NAME instead of the first one
           --frames N            run N frames, then exit
           --screenshot FILE     with --frames: save the last frame as a PNG
           --ads MODE            advertising: off (the default, no ads) or demo (local demo ads)
@@ -64,6 +66,13 @@ public sealed class HostOptions
                     var v = Value();
                     if (!int.TryParse(v, out var n) || n < 0) throw new ArgumentException($"--level wants a level number from 0, not '{v}'");
                     o.Level = n;
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) throw new ArgumentException("--scene needs a scene name");
+                    o.Scene = v;
                     break;
                 }
                 case "--frames":

@@ -22,6 +22,9 @@ sealed unsafe class SceneRenderer : IDisposable
         public Raylib_cs.Mesh[] Parts = [];
         public int Version;
         public long LastUsed;
+        // Bounding sphere in the mesh's own space, for culling.
+        public Vector3 Centre;
+        public float Radius;
     }
 
     sealed class GpuTexture
@@ -157,6 +160,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         eye = cam.Transform.Position;
+        SetFrustum(cam, vw / (float)vh);
         SetLights();
         DrawMeshes();
         DrawSprites(cam);
@@ -173,6 +177,35 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         if ((frame & 255) == 0) Sweep();
+    }
+
+    Matrix4x4 worldToCamera;
+    Vector3 planeTop, planeBottom, planeLeft, planeRight;
+    float near, far;
+
+    // Outward normals of the four side planes of the view, in camera space (x right, y up, z forward).
+    void SetFrustum(Camera cam, float aspect)
+    {
+        worldToCamera = cam.WorldToCamera;
+        float a = cam.FieldOfView * Maths.Deg2Rad / 2f;
+        float b = MathF.Atan(MathF.Tan(a) * aspect);
+        planeTop = new Vector3(0, MathF.Cos(a), -MathF.Sin(a));
+        planeBottom = new Vector3(0, -MathF.Cos(a), -MathF.Sin(a));
+        planeRight = new Vector3(MathF.Cos(b), 0, -MathF.Sin(b));
+        planeLeft = new Vector3(-MathF.Cos(b), 0, -MathF.Sin(b));
+        near = cam.Near;
+        far = cam.Far;
+    }
+
+    bool Visible(in Matrix4x4 world, GpuMesh gpu)
+    {
+        var centre = Vector3.Transform(Vector3.Transform(gpu.Centre, world), worldToCamera);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float r = gpu.Radius * scale;
+        return centre.Z + r >= near && centre.Z - r <= far
+            && Vector3.Dot(planeTop, centre) <= r && Vector3.Dot(planeBottom, centre) <= r
+            && Vector3.Dot(planeLeft, centre) <= r && Vector3.Dot(planeRight, centre) <= r;
     }
 
     void SetLights()
@@ -206,6 +239,8 @@ sealed unsafe class SceneRenderer : IDisposable
             {
                 var mesh = r.Filter?.Mesh;
                 if (mesh == null || mesh.Indices.Length == 0) continue;
+                var world = r.Transform.LocalToWorld;
+                if (!Visible(world, MeshFor(mesh))) continue;
                 var mat = r.SharedMaterial ?? defaultMaterial;
                 if (!batches.TryGetValue((mesh, mat), out var b))
                     batches[(mesh, mat)] = b = new Batch { Mesh = mesh, Material = mat };
@@ -218,7 +253,6 @@ sealed unsafe class SceneRenderer : IDisposable
                 }
                 else b.Order = Math.Max(b.Order, r.SortingOrder);
                 if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Count * 2);
-                var world = r.Transform.LocalToWorld;
                 b.Transforms[b.Count++] = Matrix4x4.Transpose(world);
                 if (b.Queue >= EMaterial.TransparentQueue)
                     b.Distance = MathF.Max(b.Distance, Vector3.DistanceSquared(world.Translation, eye));
@@ -340,6 +374,9 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var p in gpu.Parts) Raylib.UnloadMesh(p);
         gpu.Parts = Upload(mesh);
         gpu.Version = mesh.Version;
+        var (min, max) = mesh.Bounds();
+        gpu.Centre = (min + max) / 2f;
+        gpu.Radius = (max - min).Length() / 2f;
         return gpu;
     }
 

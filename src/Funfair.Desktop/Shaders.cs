@@ -21,8 +21,11 @@ static class Shaders
 
         void main()
         {
-            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
-            fragNormal = normalMatrix * vertexNormal;
+            // For a rotation times a scale the inverse transpose is the matrix itself with each axis divided by its
+            // squared length: much cheaper per vertex than inverse().
+            mat3 m = mat3(instanceTransform);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(scale2, vec3(1e-12)));
             // Texture coordinates run up from the bottom of the image; the texture's first row is its top.
             vec2 uv = vertexTexCoord * texScale + texOffset;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);

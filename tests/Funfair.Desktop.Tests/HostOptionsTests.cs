@@ -5,7 +5,8 @@ public class HostOptionsTests
     [Fact]
     public void Parses_every_option()
     {
-        var o = HostOptions.Parse(["--fullscreen", "--size", "1600x900", "--data-dir", "d", "--level", "3", "--frames", "10", "--screenshot", "s.png"]);
+        var o = HostOptions.Parse(["--fullscreen", "--size", "1600x900", "--data-dir", "d", "--level", "3", "--frames", "10", "--screenshot", "s.png", "--scene", "Demo"]);
+        Assert.Equal("Demo", o.Scene);
         Assert.True(o.Fullscreen);
         Assert.Equal((1600, 900), (o.Width, o.Height));
         Assert.Equal(Path.GetFullPath("d"), o.DataDir);

@@ -31,13 +31,31 @@ public class WindowSmokeTests
         return dll;
     }
 
-    [XvfbFact]
-    public void The_real_window_runs_frames_and_saves_a_screenshot_that_shows_a_scene()
+    [Fact]
+    public async Task Without_a_display_the_host_says_so_and_exits_instead_of_crashing()
     {
-        var tmp = Directory.CreateTempSubdirectory("funfair-smoke-");
+        var tmp = Directory.CreateTempSubdirectory("funfair-nodisplay-");
         try
         {
-            var shot = Path.Combine(tmp.FullName, "shot.png");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { HostAssembly(), "--frames", "5", "--data-dir", tmp.FullName }) psi.ArgumentList.Add(a);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            await p.StandardOutput.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+            await p.WaitForExitAsync(limit.Token);
+            Assert.Equal(3, p.ExitCode);
+            Assert.Contains("no display", await err);
+        }
+        finally { tmp.Delete(recursive: true); }
+    }
+
+    /// <summary>Runs the host under Xvfb for some frames and returns its screenshot.</summary>
+    static async Task<Png.Image> RunAndCapture(DirectoryInfo tmp, params string[] extra)
+    {
+        var shot = Path.Combine(tmp.FullName, "shot.png");
             var psi = new ProcessStartInfo("xvfb-run")
             {
                 RedirectStandardOutput = true,
@@ -45,22 +63,32 @@ public class WindowSmokeTests
                 UseShellExecute = false,
             };
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", HostAssembly(),
-                         "--frames", "120", "--screenshot", shot, "--data-dir", tmp.FullName })
+                         "--frames", "120", "--screenshot", shot, "--data-dir", tmp.FullName }.Concat(extra))
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+            try { await p.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException)
             {
                 p.Kill(entireProcessTree: true);
                 Assert.Fail("the host did not finish 120 frames within three minutes");
             }
-            string output = stdout.Result + stderr.Result;
+            string output = await stdout + await stderr;
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{output}");
             Assert.True(File.Exists(shot), "no screenshot\n" + output);
             Assert.True(File.Exists(Path.Combine(tmp.FullName, "funfair.log")), "no log file in the data folder");
+            return Png.Read(shot);
+    }
 
-            var img = Png.Read(shot);
+    [XvfbFact]
+    public async Task The_real_window_runs_frames_and_saves_a_screenshot_that_shows_a_scene()
+    {
+        var tmp = Directory.CreateTempSubdirectory("funfair-smoke-");
+        try
+        {
+            var img = await RunAndCapture(tmp);
             Assert.Equal((1280, 720), (img.Width, img.Height));
             var colours = new HashSet<uint>();
             for (int y = 0; y < img.Height; y += 4)
@@ -73,6 +101,35 @@ public class WindowSmokeTests
             int differ = 0;
             for (int x = 0; x < img.Width; x += 8) if (img.Pixel(x, img.Height / 2) != corner) differ++;
             Assert.True(differ > img.Width / 16, "the middle of the screen shows only the background");
+        }
+        finally { tmp.Delete(recursive: true); }
+    }
+
+    [XvfbFact]
+    public async Task The_demo_is_drawn_the_right_way_up_and_round()
+    {
+        var tmp = Directory.CreateTempSubdirectory("funfair-demo-");
+        try
+        {
+            var img = await RunAndCapture(tmp, "--scene", "Demo");
+            (int r, int g, int b) At(int x, int y) { uint p = img.Pixel(x, y); return ((int)(p >> 24), (int)(p >> 16) & 255, (int)(p >> 8) & 255); }
+            // Sky above, grass below.
+            var sky = At(img.Width - 40, 20);
+            var grass = At(img.Width / 2, img.Height - 20);
+            Assert.True(sky.b > sky.r && sky.b > sky.g, $"top right is not sky: {sky}");
+            Assert.True(grass.g > grass.r && grass.g > grass.b, $"bottom is not grass: {grass}");
+            // The red balloon floats at -X and the blue one at +X: in a left-handed frame seen from -Z, red is left of blue.
+            double redX = 0, blueX = 0;
+            int reds = 0, blues = 0;
+            for (int y = 100; y < 260; y++)
+                for (int x = 460; x < img.Width; x++)
+                {
+                    var (r, g, b) = At(x, y);
+                    if (r > 180 && g < 120 && b < 120) { redX += x; reds++; }
+                    if (b > 200 && r < 120 && g > 100 && g < 190 && b - g > 40) { blueX += x; blues++; }
+                }
+            Assert.True(reds > 50 && blues > 50, $"balloons not found ({reds} red, {blues} blue pixels)");
+            Assert.True(redX / reds < blueX / blues, "the scene is mirrored left to right");
         }
         finally { tmp.Delete(recursive: true); }
     }

@@ -84,6 +84,28 @@ public static class DemoScene
         controller.Shapes = shapes;
         controller.CubeMaterial = new Material(new Color(0.3f, 0.55f, 0.95f), "cubes");
         controller.SpawnParent = spawnArea;
+        var voice = controller.SceneObject.AddComponent<AudioSource>();
+        voice.PlayOnAwake = false;
+        controller.Voice = voice;
+        controller.ClickSound = AudioClip.FromSamples("click", AudioSynth.Note(Waveform.Sine, 880f, 0.12f, Envelope.Pluck, 0.4f));
+        controller.DropSound = AudioClip.FromSamples("drop", AudioSynth.Sweep(Waveform.Triangle, 520f, 160f, 0.25f, 0.5f, Envelope.Pluck));
+
+        var balloonTexture = Balloon();
+        for (int i = 0; i < 3; i++)
+        {
+            var balloon = new SceneObject("Balloon " + i);
+            balloon.Transform.Position = new Vector3(-4.5f + i * 4.5f, 3.6f + 0.4f * (i % 2), 8f);
+            balloon.Transform.LocalScale = new Vector3(2.2f);
+            var sr = balloon.AddComponent<SpriteRenderer>();
+            sr.Sprite = new Sprite(balloonTexture);
+            sr.Billboard = true;
+            sr.Color = i switch { 0 => new Color(1f, 0.35f, 0.35f), 1 => new Color(1f, 0.85f, 0.3f), _ => new Color(0.45f, 0.7f, 1f) };
+            balloon.AddComponent<Bobber>().Phase = i * 1.7f;
+        }
+
+        var water = Solid("Water", MeshBuilder.Plane(2.1f, 2.1f), new Material("water") { MainTexture = Ripples() }, fountain);
+        water.Transform.LocalPosition = new Vector3(0, 0.21f, 0);
+        water.AddComponent<TextureScroller>().Speed = new Vector2(0.05f, 0.2f);
         DemoHud.Build(controller);
     }
 
@@ -94,6 +116,44 @@ public static class DemoScene
         o.AddComponent<MeshFilter>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = material;
         return o;
+    }
+
+    // A white disc with a highlight and a short string; tinted per balloon by the sprite colour.
+    static Texture Balloon()
+    {
+        const int w = 64, h = 96;
+        var t = new Texture(w, h, "balloon");
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = (x + 0.5f - w / 2f) / (w / 2f), dy = (y + 0.5f - 34f) / 34f;
+                float d = dx * dx + dy * dy;
+                Color c = Color.Clear;
+                if (d < 1f)
+                {
+                    float shade = 0.75f + 0.25f * (1f - d);
+                    float hl = MathF.Max(0f, 1f - ((dx + 0.35f) * (dx + 0.35f) + (dy + 0.4f) * (dy + 0.4f)) * 12f);
+                    c = new Color(MathF.Min(1f, shade + hl), MathF.Min(1f, shade + hl), MathF.Min(1f, shade + hl), 1f);
+                }
+                else if (MathF.Abs(x + 0.5f - w / 2f) < 1f && y > 66) c = new Color(0.3f, 0.3f, 0.3f, 1f);
+                t[x, y] = c;
+            }
+        t.Apply();
+        return t;
+    }
+
+    static Texture Ripples()
+    {
+        const int n = 32;
+        var t = new Texture(n, n, "ripples");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float v = 0.5f + 0.25f * MathF.Sin(y / (float)n * MathF.Tau * 2f) + 0.15f * MathF.Sin((x + y) / (float)n * MathF.Tau);
+                t[x, y] = new Color(0.25f + 0.2f * v, 0.55f + 0.25f * v, 0.85f + 0.15f * v);
+            }
+        t.Apply();
+        return t;
     }
 
     static Texture Checker()
@@ -127,6 +187,8 @@ public sealed class DemoController : Behaviour
     public Material CubeMaterial = null!;
     public SceneObject SpawnParent = null!;
     public Label? Status;
+    public AudioSource? Voice;
+    public AudioClip? ClickSound, DropSound;
     public int ColourIndex;
     public int Spawned;
     readonly Mesh cube = MeshBuilder.Box(0.8f, 0.8f, 0.8f);
@@ -137,6 +199,7 @@ public sealed class DemoController : Behaviour
     {
         ColourIndex = (ColourIndex + 1) % Palette.Length;
         Shapes.Color = Palette[ColourIndex];
+        Voice?.PlayOneShot(ClickSound);
         ShowStatus();
     }
 
@@ -154,6 +217,7 @@ public sealed class DemoController : Behaviour
         float r = 2.2f + 0.35f * MathF.Sqrt(Spawned);
         o.Transform.Position = new Vector3(MathF.Cos(a) * r, 4f, 4f + MathF.Sin(a) * r * 0.6f);
         o.AddComponent<Dropper>();
+        Voice?.PlayOneShot(DropSound);
         ShowStatus();
     }
 
@@ -177,5 +241,38 @@ public sealed class Dropper : Behaviour
         p.Y = MathF.Max(0.4f, p.Y - Speed * GameTime.FrameTime);
         Transform.Position = p;
         Transform.Rotate(0, 90f * GameTime.FrameTime, 0, worldSpace: true);
+    }
+}
+
+/// <summary>Floats its object gently up and down.</summary>
+public sealed class Bobber : Behaviour
+{
+    public float Phase;
+    public float Height = 0.25f;
+    Vector3 home;
+    float t;
+
+    protected override void OnStart() => home = Transform.Position;
+
+    protected override void OnUpdate()
+    {
+        t += GameTime.FrameTime;
+        Transform.Position = home + new Vector3(0, MathF.Sin(t * 1.3f + Phase) * Height, 0);
+    }
+}
+
+/// <summary>Scrolls the main texture of its own material, so water seems to flow.</summary>
+public sealed class TextureScroller : Behaviour
+{
+    public Vector2 Speed = new(0, 0.2f);
+    Material? material;
+
+    protected override void OnStart() => material = GetComponent<MeshRenderer>()?.Material;
+
+    protected override void OnUpdate()
+    {
+        if (material == null) return;
+        var o = material.GetTextureOffset(Material.MainTextureSlot) + Speed * GameTime.FrameTime;
+        material.SetTextureOffset(Material.MainTextureSlot, new Vector2(o.X % 1f, o.Y % 1f));
     }
 }

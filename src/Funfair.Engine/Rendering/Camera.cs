@@ -38,8 +38,6 @@ public sealed class Camera : Behaviour
     /// <summary>Cameras draw in increasing depth; a later one draws over an earlier one.</summary>
     public float Depth { get; set; }
     public Color ClearColor { get; set; } = new(0.45f, 0.62f, 0.85f);
-    /// <summary>Clears the viewport to <see cref="ClearColor"/> before drawing (false: draws over what is there).</summary>
-    public bool ClearBackground { get; set; } = true;
 
     public static int ScreenWidth => screenWidth;
     public static int ScreenHeight => screenHeight;
