@@ -74,6 +74,44 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal("ad network", display.BannerProvider);
     }
 
+    [Fact]
+    public void APlayerGoesFromTheSplashThroughTheMenusIntoLevelOneOfTheGameplay()
+    {
+        Scenes.Load("Splash");
+        Assert.True(rt.RunUntil(() => Scenes.ActiveName == "Main Menu", 8f));
+
+        rt.Click(FindButton("Play"));
+        Assert.Equal(0f, soundHandler.instSound.soundBtn.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.True(rt.RunUntil(() => Scenes.ActiveName == "CharacterSelection", 5.5f));
+        rt.Step();
+        Assert.Equal(0, ProgressManager.CharacterPref);
+
+        rt.Click(FindButton("GirlButton"));
+        Assert.Equal(1, ProgressManager.CharacterPref);
+        rt.Run(1.2f);
+        rt.Click(FindButton("Select"));
+        Assert.True(rt.RunUntil(() => Scenes.ActiveName == "LevelSelection", 4f));
+        rt.Step();
+        Assert.False(FindButton("Level2").Interactable);
+
+        rt.Click(FindButton("Level1"));
+        Assert.True(rt.RunUntil(() => Scenes.ActiveName == "Gameplay", 10f));
+        rt.Run(0.5f);
+
+        Assert.Equal(0, ProgressManager.ActivityPref);
+        var chain = ActivityManager.Instance!;
+        Assert.True(chain.Activities!.Transform.GetChild(0).SceneObject.ActiveSelf);
+        for (int i = 1; i < chain.Activities.Transform.ChildCount; i++)
+            Assert.False(chain.Activities.Transform.GetChild(i).SceneObject.ActiveSelf);
+        Assert.Equal("playerGirl", GameManager.instance.player!.Name);
+        Assert.True(soundHandler.Present);
+
+        Assert.True(AnalyticsClient.Flush(TimeSpan.FromSeconds(10)));
+        var names = File.ReadAllLines(GamePaths.EventsFile).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToArray();
+        Assert.Equal(["MainMenu", "CharacterSelection", "LevelSelection", "GamePlay0"], names);
+        Assert.Empty(rt.Errors);
+    }
+
     static Button FindButton(string name) =>
         SceneObject.FindAll<Button>().FirstOrDefault(b => b.SceneObject.Name == name) ?? throw new InvalidOperationException($"no button {name}");
 }
