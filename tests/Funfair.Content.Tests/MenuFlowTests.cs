@@ -107,7 +107,7 @@ public sealed class MenuFlowTests : IDisposable
         Assert.True(soundHandler.Present);
 
         Assert.True(AnalyticsClient.Flush(TimeSpan.FromSeconds(10)));
-        var names = File.ReadAllLines(GamePaths.EventsFile).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToArray();
+        var names = File.ReadAllLines(GamePaths.EventsFile).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray();
         Assert.Equal(["MainMenu", "CharacterSelection", "LevelSelection", "GamePlay0"], names);
         Assert.Empty(rt.Errors);
     }
