@@ -99,10 +99,9 @@ public sealed class MenuFlowTests : IDisposable
         rt.Run(0.5f);
 
         Assert.Equal(0, ProgressManager.ActivityPref);
-        var chain = ActivityManager.Instance!;
-        Assert.True(chain.Activities!.Transform.GetChild(0).SceneObject.ActiveSelf);
-        for (int i = 1; i < chain.Activities.Transform.ChildCount; i++)
-            Assert.False(chain.Activities.Transform.GetChild(i).SceneObject.ActiveSelf);
+        var roots = ActivityManager.Instance!.Activities!.Transform;
+        Assert.True(roots.GetChild(0).SceneObject.ActiveSelf);
+        for (int i = 1; i < roots.ChildCount; i++) Assert.False(roots.GetChild(i).SceneObject.ActiveSelf);
         Assert.Equal("playerGirl", GameManager.instance.player!.Name);
         Assert.True(soundHandler.Present);
 
