@@ -102,7 +102,7 @@ public sealed class MenuFlowTests : IDisposable
         var roots = ActivityManager.Instance!.Activities!.Transform;
         Assert.True(roots.GetChild(0).SceneObject.ActiveSelf);
         for (int i = 1; i < roots.ChildCount; i++) Assert.False(roots.GetChild(i).SceneObject.ActiveSelf);
-        Assert.Equal("playerGirl", GameManager.instance.player!.Name);
+        Assert.Equal("playerGirl", GameManager.instance!.player!.Name);
         Assert.True(soundHandler.Present);
 
         Assert.True(AnalyticsClient.Flush(TimeSpan.FromSeconds(10)));
