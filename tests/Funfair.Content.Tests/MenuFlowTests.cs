@@ -75,6 +75,51 @@ public sealed class MenuFlowTests : IDisposable
     }
 
     [Fact]
+    public void DemoCardsCanBeSkippedOrClosedAndNeverStayLongerThanFiveSeconds()
+    {
+        AdKits.UseLocal(true);
+        Scenes.Load("Splash");
+        rt.Run(7.6f);
+        var display = Find<AdDisplay>();
+
+        rt.Click(FindButton("Request"));
+        Assert.True(display.CardShowing);
+        Assert.Equal("Skip", display.closeLabel.Text);
+        rt.Run(1f);
+        rt.Click(FindButton("Close"));
+        Assert.False(display.CardShowing);
+        Assert.Contains(rt.Logs, l => l.Level == LogLevel.Warning && l.Text == "The ad was skipped before reaching the end.");
+
+        // The video made the ad network the first choice; its interstitial was preloaded.
+        rt.Run(1f);
+        Assert.True(NetworkInterstitialAds.instance.isLoaded);
+        rt.Click(FindButton("Request"));
+        Assert.True(display.CardShowing);
+        Assert.Equal("Close", display.closeLabel.Text);
+        Assert.False(NetworkInterstitialAds.instance.isLoaded);
+        rt.Run(4.9f);
+        Assert.True(display.CardShowing);
+        rt.Run(0.2f);
+        Assert.False(display.CardShowing);
+        Assert.True(NetworkInterstitialAds.instance.didClose);
+
+        // With every kit empty, the mediation interstitial loaded earlier is the fallback; after it nothing shows.
+        rt.Click(FindButton("VideoFill"));
+        rt.Click(FindButton("NetworkFill"));
+        rt.Click(FindButton("MediationFill"));
+        rt.Run(1f);
+        rt.Click(FindButton("Request"));
+        Assert.True(display.CardShowing);
+        Assert.EndsWith("mediation", display.cardKind.Text);
+        rt.Click(FindButton("Close"));
+        rt.Run(1f);
+        Assert.StartsWith("Load failed: 204", MediationAds.instance.interstitialStatusText);
+        rt.Click(FindButton("Request"));
+        rt.Run(1f);
+        Assert.False(display.CardShowing);
+    }
+
+    [Fact]
     public void APlayerGoesFromTheSplashThroughTheMenusIntoLevelOneOfTheGameplay()
     {
         Scenes.Load("Splash");

@@ -17,8 +17,8 @@ public static class AdDisplayBuilder
         var picture = MenuKit.Rect(poster.SceneObject, "Picture", UIAnchor.Center, 0, -40, 300, 300);
         var pictureImage = MenuKit.Panel(picture, Color.White, 0, MenuArt.Wheel);
         pictureImage.RaycastTarget = false;
-        var title = MenuKit.Text(MenuKit.Rect(poster.SceneObject, "Title", UIAnchor.Bottom, 0, -110, 780, 70), "The Big Wheel", 56, Color.White);
-        var line = MenuKit.Text(MenuKit.Rect(poster.SceneObject, "Line", UIAnchor.Bottom, 0, -60, 780, 44), "", 28, Color.White);
+        var title = MenuKit.Text(MenuKit.Rect(poster.SceneObject, "Title", UIAnchor.Bottom, 0, -110, 780, 70), "The Big Wheel", 56, Color.White, TextAlign.MiddleCenter, shadow: false);
+        var line = MenuKit.Text(MenuKit.Rect(poster.SceneObject, "Line", UIAnchor.Bottom, 0, -60, 780, 44), "", 28, Color.White, TextAlign.MiddleCenter, shadow: false);
         var timerBack = MenuKit.Rect(poster.SceneObject, "Timer", UIAnchor.TopRight, -150, 18, 56, 56);
         MenuKit.Panel(timerBack, new Color(0, 0, 0, 0.3f), 28);
         var timer = MenuKit.Text(UIRect.Create("Seconds", timerBack.SceneObject), "5", 28, Color.White, TextAlign.MiddleCenter, shadow: false);
