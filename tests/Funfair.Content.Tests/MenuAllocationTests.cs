@@ -21,7 +21,7 @@ public sealed class MenuAllocationTests : IDisposable
         AnalyticsClient.Flush(TimeSpan.FromSeconds(5));
         rt.Dispose();
         try { Directory.Delete(GamePaths.DataDir!, true); } catch (IOException) { }
-        GamePaths.DataDir = null;
+        GamePaths.DataDir = TestDataFolder.Default;
     }
 
     // The splash's objects live on in every menu; each screen's frames must not allocate once running.

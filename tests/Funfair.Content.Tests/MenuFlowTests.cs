@@ -21,7 +21,7 @@ public sealed class MenuFlowTests : IDisposable
         AnalyticsClient.Flush(TimeSpan.FromSeconds(5));
         rt.Dispose();
         try { Directory.Delete(GamePaths.DataDir!, true); } catch (IOException) { }
-        GamePaths.DataDir = null;
+        GamePaths.DataDir = TestDataFolder.Default;
     }
 
     static T Find<T>() where T : class => SceneObject.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");

@@ -21,7 +21,7 @@ sealed class EventsFolder : IDisposable
     public void Dispose()
     {
         AnalyticsClient.Flush(TimeSpan.FromSeconds(10));
-        GamePaths.DataDir = null;
+        GamePaths.DataDir = TestDataFolder.Default;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }
 }
