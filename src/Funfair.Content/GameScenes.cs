@@ -19,5 +19,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         foreach (var (name, build) in All) Scenes.Register(name, build);
+        // The park is built in steps, so loading it in the background moves the loading bar.
+        Scenes.Register(GameplayScene.Name, GameplayScene.Build);
     }
 }
