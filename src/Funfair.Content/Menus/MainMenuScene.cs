@@ -34,7 +34,7 @@ public static class MainMenuScene
         MenuKit.Button(canvas, "MoreGames", "More games", MenuArt.Mint, UIAnchor.TopLeft, 90, 430, 220, 70, menu.moreGames, "MenuManager.moreGames", 28, clicks, click);
         MenuKit.Button(canvas, "Rate", "Rate us", MenuArt.Sun, UIAnchor.TopLeft, 330, 430, 220, 70, menu.rateUs, "MenuManager.rateUs", 28, clicks, click);
         MenuKit.Button(canvas, "Privacy", "Privacy policy", MenuArt.Dusk, UIAnchor.BottomLeft, 24, -24, 230, 56, menu.Privacypolicy, "MenuManager.Privacypolicy", 22, clicks, click);
-        MenuKit.Button(canvas, "Shop", "Shop", MenuArt.Tangerine, UIAnchor.TopRight, -112, 30, 140, 60, menu.InAppFunction, "MenuManager.InAppFunction", 28, clicks, click);
+        MenuKit.Button(canvas, "Shop", "Shop", MenuArt.Tangerine, UIAnchor.TopRight, -20, 24, 140, 60, menu.InAppFunction, "MenuManager.InAppFunction", 28, clicks, click);
 
         // The notice panel: shown for 2.7 s by the shop button.
         var notice = MenuKit.Rect(canvas, "InAppPanel", UIAnchor.Center, 0, 0, 620, 250);

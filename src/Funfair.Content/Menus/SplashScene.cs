@@ -54,13 +54,14 @@ public static class SoundController
         music.Volume = 0.55f;
         music.PlayOnAwake = true;
 
-        var rect = MenuKit.Rect(root, "SoundButton", UIAnchor.TopRight, -24, 24, 72, 72);
+        // Below the top-right corner, which the gameplay screen keeps for its pause button.
+        var rect = MenuKit.Rect(root, "SoundButton", UIAnchor.TopRight, -20, 96, 68, 68);
         var face = MenuKit.Panel(rect, Color.White, 0, MenuArt.Speaker(true));
         rect.SceneObject.AddComponent<CanvasGroup>();
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
 
-        var noteRect = MenuKit.Rect(root, "SoundIcon", UIAnchor.TopRight, -104, 40, 40, 40);
+        var noteRect = MenuKit.Rect(root, "SoundIcon", UIAnchor.TopRight, -98, 110, 40, 40);
         var note = MenuKit.Panel(noteRect, new Color(1, 1, 1, 0.8f), 0, MenuArt.Speaker(true));
         note.RaycastTarget = false;
         note.Enabled = false;
