@@ -189,6 +189,20 @@ public sealed class AdvertisingTests : IDisposable
     }
 
     [Fact]
+    public void ConfirmingASkipAsksTheVideoNetworkForItsAd()
+    {
+        var k = FakeAdKits.Install(rt);
+        k.VideoReady = true;
+        Scenes.Register("Gameplay", () => new SceneObject("next"));
+        var game = GameplayFixture.Build(rt);
+        rt.Step();
+        k.Calls.Clear();
+        game.Game.SkipYes();
+        Assert.Equal("video.Show video", k.Calls[0]);
+        Assert.Equal(1, StoredSettings.GetInt("POP"));
+    }
+
+    [Fact]
     public void EmptyZoneIsReportedAsTheDefaultPlacement()
     {
         FakeAdKits.Install(rt);
