@@ -8,6 +8,11 @@ public static class GameScenes
     /// <summary>Each scene's name and builder, in registration order. Add new scenes here.</summary>
     static readonly (string name, Action build)[] All =
     [
+        // The splash comes first: the game opens there.
+        (SplashScene.Name, SplashScene.Build),
+        (MainMenuScene.Name, MainMenuScene.Build),
+        (CharacterSelectionScene.Name, CharacterSelectionScene.Build),
+        (LevelSelectionScene.Name, LevelSelectionScene.Build),
         (DemoScene.Name, DemoScene.Build),
     ];
 

@@ -135,8 +135,8 @@ public sealed partial class GameManager : Behaviour
         StartRoutine(loadScene("Gameplay"));
         try
         {
-            // The rewarded advertisement is asked for here, then the event is sent.
-            SendEvent("LevelSkip" + ProgressManager.ActivityPref);
+            AddsCalling.Show_Rewarded_Ads();
+            Analytics.instance.Firbase("LevelSkip" + ProgressManager.ActivityPref);
         }
         catch (Exception) { /* advertising and analytics never stop a skip */ }
     }
@@ -216,7 +216,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Hides (0) or shows (1) the sound button, when the sound controller is there.</summary>
     static void SetSoundButtonAlpha(float alpha)
     {
-        // The sound controller's button alpha is set here once that controller exists.
+        soundHandler.SetButtonAlpha(alpha);
     }
 
     /// <summary>Sends an analytics event; a failing analytics call never stops the caller.</summary>
@@ -224,7 +224,7 @@ public sealed partial class GameManager : Behaviour
     {
         try
         {
-            // The analytics facade's event call goes here.
+            Analytics.instance.Firbase(name);
         }
         catch (Exception) { /* analytics is best effort */ }
     }
