@@ -35,6 +35,13 @@ public sealed class LevelOnePlayThroughTests
         Assert.False(gm.player!.ActiveSelf);
         Assert.False(gm.leveTaskPanel!.ActiveSelf);
         Assert.All(timelines.Fade, g => Assert.Equal(0f, g.Alpha));
+        // Escape can't pause behind the hidden HUD, where the pause panel would never show.
+        rt.Input.Press(Key.Escape);
+        rt.Step(Frame);
+        rt.Input.Release(Key.Escape);
+        rt.Step(Frame);
+        Assert.False(gm.pasuePanel!.ActiveSelf);
+        Assert.Equal(1f, GameTime.TimeScale);
         rt.Run(3f, Frame);
         Assert.True(timelines.cutscenePlayer.Time > 2.5);
         s.SkipCutscene();

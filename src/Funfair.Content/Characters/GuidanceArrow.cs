@@ -49,13 +49,22 @@ public sealed class KeyboardShortcuts : Behaviour
     {
         if (GameInput.GetKeyDown(Key.E))
         {
-            if (ActionButton != null && ActionButton.SceneObject.ActiveInHierarchy) ActionButton.Click();
-            else if (DoorButton != null && DoorButton.SceneObject.ActiveInHierarchy) DoorButton.Click();
+            if (Usable(ActionButton)) ActionButton!.Click();
+            else if (Usable(DoorButton)) DoorButton!.Click();
         }
         if (GameInput.GetKeyDown(Key.Escape) && PausePanel != null)
         {
             if (PausePanel.ActiveSelf) ResumeButton?.Click();
-            else if (GameTime.TimeScale > 0f) PauseButton?.Click();
+            else if (GameTime.TimeScale > 0f && Usable(PauseButton)) PauseButton!.Click();
         }
+    }
+
+    /// <summary>A key works its button only when a player could click it: shown, not faded out, interactable.</summary>
+    static bool Usable(Button? button)
+    {
+        if (button == null || !button.IsInteractableInHierarchy()) return false;
+        for (var t = button.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { Enabled: true, Alpha: <= 0f }) return false;
+        return true;
     }
 }
