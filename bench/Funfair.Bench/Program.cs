@@ -47,6 +47,15 @@ Scenes.Load(sceneName);
 for (int i = 0; i < 60; i++) Runtime.Frame(dt);
 if (play && Funfair.Game.GameManager.instance is { } gm)
 {
+    // Skip an opening cutscene and close the task card, the way a player gets going.
+    for (int i = 0; i < 600 && !(gm.leveTaskPanel?.ActiveSelf ?? true); i++)
+    {
+        // One press per cutscene: each press jumps back to just before its end.
+        if (Funfair.Game.TimelineManager.Instance is { } tm && tm.CutsceneCamera.SceneObject.ActiveSelf
+            && tm.SkipButton.SceneObject.ActiveInHierarchy && tm.cutscenePlayer.Time < tm.cutscenePlayer.Duration - 0.5)
+            tm.SkipButton.Click();
+        Runtime.Frame(dt);
+    }
     gm.LevelTaskHide();
     if (gm.player?.GetComponent<ThirdPersonWalker>() is { } walker)
     {
@@ -56,6 +65,7 @@ if (play && Funfair.Game.GameManager.instance is { } gm)
 }
 for (int i = 0; i < warmup; i++) Runtime.Frame(dt);
 
+var startPos = Funfair.Game.GameManager.instance?.player?.Transform.Position;
 var cost = new double[frames];
 long allocated = 0;
 GC.Collect();
@@ -78,6 +88,8 @@ double Percentile(double p) => cost[Math.Clamp((int)Math.Ceiling(p * frames) - 1
 Console.WriteLine($"scene {sceneName}: {frames} frames after {warmup} warm-up frames, {Runtime.UpdaterCount} updating behaviours");
 Console.WriteLine($"  frame cost  median {Percentile(0.5):0.000} ms   p99 {Percentile(0.99):0.000} ms   max {cost[^1]:0.000} ms");
 Console.WriteLine($"  allocated   {allocated / (double)frames:0.0} bytes per frame   ({gcs} gen-0 collections)");
+if (play && startPos is { } from && Funfair.Game.GameManager.instance?.player is { } p)
+    Console.WriteLine($"  the player moved {Vector3.Distance(from, p.Transform.Position):0.0} m while measured");
 if (errors > 0) Console.WriteLine($"  {errors} errors were logged");
 return 0;
 
