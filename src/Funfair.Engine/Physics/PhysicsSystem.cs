@@ -315,7 +315,12 @@ internal static class PhysicsSystem
         CollectColliders(rb.Transform, rb, found);
         foreach (var c in found)
         {
-            if (c.IsTrigger) continue;
+            if (c.IsTrigger)
+            {
+                // A trigger registered before its body rides on it from now on.
+                if (c.registered) c.triggerBody = rb;
+                continue;
+            }
             if (c.registered) Unregister(c);
             c.registered = true;
             c.host = rb;

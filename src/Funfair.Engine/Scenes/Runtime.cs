@@ -125,7 +125,13 @@ public static class Runtime
     {
         if (--holdDepth > 0) return;
         var list = RentBehaviourList();
-        list.AddRange(heldAtRun);
+        foreach (var b in heldAtRun)
+        {
+            // Copies made into a scene still being built wait for that scene to wake.
+            var scene = b.IsDestroyed ? null : b.SceneObject.Scene;
+            if (scene != null && !scene.Awake) scene.held.Add(b);
+            else list.Add(b);
+        }
         heldAtRun.Clear();
         try { Wake(list); }
         finally { ReturnBehaviourList(list); }
@@ -240,6 +246,7 @@ public static class Runtime
     {
         for (int i = destroyLater.Count - 1; i >= 0; i--)
         {
+            if (destroyLater[i].obj.IsDestroyed) { destroyLater.RemoveAt(i); continue; }
             if (GameTime.time + 1e-6 < destroyLater[i].due) continue;
             if (!destroyNow.Contains(destroyLater[i].obj)) destroyNow.Add(destroyLater[i].obj);
             destroyLater.RemoveAt(i);
@@ -274,6 +281,7 @@ public static class Runtime
             if (b.created) b.CallDestroy();
         }
         obj.RemoveComponentRaw(c);
+        c.MarkRemoved();
     }
 
     internal static void DestroyNow(SceneObject obj)
@@ -345,6 +353,7 @@ public static class Runtime
         foreach (var root in old.roots.ToArray()) DestroyNow(root);
         old.roots.Clear();
         old.held.Clear();
+        destroyLater.RemoveAll(static e => e.obj.IsDestroyed);
         ActiveScene = next;
         next.Awake = true;
         var list = RentBehaviourList();
@@ -401,6 +410,8 @@ public static class Runtime
     /// <summary>Counts for diagnostics and benchmarks.</summary>
     public static int UpdaterCount => updaters.Count;
     public static int RoutineCount => Routines.Count;
+    /// <summary>Objects waiting for a delayed destroy.</summary>
+    public static int PendingDestroyCount => destroyLater.Count;
 }
 
 /// <summary>A list of behaviours iterated every frame: removal leaves a hole, filled at the next pass.</summary>

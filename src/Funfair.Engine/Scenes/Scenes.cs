@@ -53,6 +53,8 @@ public static class Scenes
 
     internal static void Reset()
     {
+        Builders.Clear();
+        Order.Clear();
         pendingLoad = null;
         background?.Abandon();
         background = null;

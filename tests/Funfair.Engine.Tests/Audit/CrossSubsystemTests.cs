@@ -1,0 +1,108 @@
+using System.Numerics;
+using Funfair.Engine;
+using Funfair.Engine.Testing;
+using Funfair.Engine.Tests.Core;
+
+namespace Funfair.Engine.Tests.Audit;
+
+public class CrossSubsystemTests
+{
+    sealed class Counter : Behaviour
+    {
+        public static int Created, Enables;
+        protected override void OnCreate() => Created++;
+        protected override void OnEnable() => Enables++;
+    }
+
+    static IEnumerable<float> CopyInSteps(SceneObject template)
+    {
+        SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        new SceneObject("ground").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        yield return 0.5f;
+        yield return 0.9f;
+    }
+
+    [Fact]
+    public void CopiesAndCollidersMadeDuringABackgroundLoadWaitForTheSceneToWake()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var holder = new SceneObject("templates");
+        holder.SetActive(false);
+        var template = new SceneObject("t", holder);
+        template.AddComponent<Counter>();
+        SceneObject.KeepAcrossScenes(holder);
+        Counter.Created = Counter.Enables = 0;
+        Scenes.Register("Next", () => CopyInSteps(template));
+
+        var load = Scenes.LoadInBackground("Next");
+        rt.Step();
+        Assert.False(load.IsDone);
+        Assert.Equal((0, 0), (Counter.Created, Counter.Enables));
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY), "a collider of the scene being built is already in the world");
+
+        Assert.True(rt.RunUntil(() => Scenes.ActiveName == "Next", 1f));
+        Assert.Equal((1, 1), (Counter.Created, Counter.Enables));
+        rt.Step();
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+    }
+
+    [Fact]
+    public void ADestroyedComponentNeverComesBack()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var p = new SceneObject("o").AddComponent<Probe>();
+        rt.Step();
+        SceneObject.Destroy(p);
+        Assert.True(p.IsDestroyed);
+        Assert.Null(p.SceneObject.GetComponent<Probe>());
+        p.Enabled = false;
+        p.Enabled = true;
+        p.StartRoutine(p.Waits(null, new List<string>(), "r"));
+        rt.Step();
+        Assert.Equal(0, Runtime.UpdaterCount);
+        Assert.Equal(0, Runtime.RoutineCount);
+        Assert.Equal(["create", "enable", "start", "update", "disable", "destroy"], p.Journal);
+    }
+
+    [Fact]
+    public void AComponentRemovedWhileTheBuildRunsIsNeverWoken()
+    {
+        using var rt = HeadlessRuntime.Start();
+        Probe? p = null;
+        rt.Build(() =>
+        {
+            p = new SceneObject("o").AddComponent<Probe>();
+            SceneObject.Destroy(p);
+        });
+        rt.Step();
+        Assert.Empty(p!.Journal);
+    }
+
+    [Fact]
+    public void ObjectsDestroyedBeforeTheirDelayLeaveNothingQueued()
+    {
+        using var rt = HeadlessRuntime.Start();
+        Scenes.Register("A", () => new SceneObject("a"));
+        var o = new SceneObject("o");
+        SceneObject.Destroy(o, 5f);
+        var kept = new SceneObject("kept");
+        SceneObject.KeepAcrossScenes(kept);
+        SceneObject.Destroy(kept, 3f);
+        rt.Step();
+        Scenes.Load("A");
+        Assert.True(o.IsDestroyed);
+        Assert.Equal(1, Runtime.PendingDestroyCount);
+        rt.Run(3.1f);
+        Assert.True(kept.IsDestroyed);
+        Assert.Equal(0, Runtime.PendingDestroyCount);
+    }
+
+    [Fact]
+    public void RegisteredScenesDoNotOutliveTheRuntime()
+    {
+        using (HeadlessRuntime.Start()) Scenes.Register("Leftover", () => { });
+        using var rt = HeadlessRuntime.Start();
+        Assert.False(Scenes.IsRegistered("Leftover"));
+        Assert.Null(Scenes.First);
+    }
+}
