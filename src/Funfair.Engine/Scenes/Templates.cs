@@ -109,9 +109,11 @@ internal static class Templates
                 return list.CloneWith(d => RepointDelegate(d, map));
             case Delegate del:
                 return RepointDelegate(del, map);
-            case Array array when IsReferenceList(array.GetType().GetElementType()!):
+            case Array array:
             {
+                // Every copy owns its arrays, as it owns its lists: a copy that writes into one leaves the template alone.
                 var copy = (Array)array.Clone();
+                if (!IsReferenceList(array.GetType().GetElementType()!)) return copy;
                 for (int i = 0; i < copy.Length; i++)
                 {
                     var e = copy.GetValue(i);

@@ -106,3 +106,36 @@ public class CrossSubsystemTests
         Assert.Null(Scenes.First);
     }
 }
+
+public class TemplateCopyTests
+{
+    sealed class Route : Behaviour
+    {
+        public float[] Speeds = [1f, 2f];
+        public Vector3[] Points = [Vector3.Zero, Vector3.One];
+        public Transform[] Stops = [];
+        public string[] Names = ["a"];
+    }
+
+    [Fact]
+    public void ACopyOwnsItsArraysAndItsReferenceArraysPointIntoTheCopy()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var template = new SceneObject("route");
+        var stop = new SceneObject("stop", template);
+        var route = template.AddComponent<Route>();
+        route.Stops = [stop.Transform];
+
+        var copy = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Route>()!;
+        copy.Speeds[0] = 9f;
+        copy.Points[1] = new Vector3(5, 5, 5);
+        copy.Names[0] = "b";
+
+        Assert.Equal([1f, 2f], route.Speeds);
+        Assert.Equal(Vector3.One, route.Points[1]);
+        Assert.Equal("a", route.Names[0]);
+        Assert.Equal([9f, 2f], copy.Speeds);
+        Assert.Same(copy.Transform.Find("stop"), copy.Stops[0]);
+        Assert.Same(stop.Transform, route.Stops[0]);
+    }
+}
