@@ -30,8 +30,21 @@ public static class Runtime
     /// <summary>Longest frame time accepted; longer gaps (a stall, a minimised window) count as this.</summary>
     public const float MaxFrameTime = 0.25f;
 
-    /// <summary>Called after late update, before end-of-frame waits: the host draws here.</summary>
-    public static event Action? Render;
+    static Action[] renderers = [];
+
+    /// <summary>Called after late update, before end-of-frame waits: the host draws here. Each handler runs on its own, so one that fails does not keep the others from drawing.</summary>
+    public static event Action? Render
+    {
+        add { if (value != null) renderers = [.. renderers, value]; }
+        remove
+        {
+            int i = Array.LastIndexOf(renderers, value);
+            if (i < 0) return;
+            var list = new List<Action>(renderers);
+            list.RemoveAt(i);
+            renderers = list.ToArray();
+        }
+    }
 
     /// <summary>Runs one frame of <paramref name="frameTime"/> real seconds, in the engine's fixed order.</summary>
     public static void Frame(float frameTime)
@@ -57,14 +70,23 @@ public static class Runtime
             AnimationSystem.Update(GameTime.FrameTime);
             lateUpdaters.Each(static b => b.CallLateUpdate());
             AudioSystem.Update(dt);
-            try { Render?.Invoke(); }
-            catch (Exception e) { Log.Error($"rendering failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            RunRenderers();
             Routines.ResumeEndOfFrame();
             RunDestroys();
             FinishSceneLoads();
             StoredSettings.Tick(GameTime.realTime);
         }
         finally { InFrame = false; }
+    }
+
+    static void RunRenderers()
+    {
+        var list = renderers; // a handler may add or remove handlers while drawing
+        for (int i = 0; i < list.Length; i++)
+        {
+            try { list[i](); }
+            catch (Exception e) { Log.Error($"rendering failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
     }
 
     static void RunStarts()
@@ -397,7 +419,7 @@ public static class Runtime
         startQueue.Clear(); startSpare.Clear();
         destroyNow.Clear(); destroyLater.Clear(); destroyComponents.Clear();
         fixedAccumulator = 0;
-        Render = null;
+        renderers = [];
         Scenes.Reset();
         GameTime.Reset(fixedStep);
         GameInput.Reset();

@@ -98,6 +98,23 @@ public class CrossSubsystemTests
     }
 
     [Fact]
+    public void AFailingDrawHandlerEndsOnlyItselfAndCanBeRemoved()
+    {
+        using var rt = HeadlessRuntime.Start();
+        int overlays = 0, broken = 0;
+        Action fails = () => { broken++; throw new InvalidOperationException("no device"); };
+        Runtime.Render += fails;
+        Runtime.Render += () => overlays++;
+        rt.Run(0.05f, 0.01f);
+        Assert.Equal((5, 5), (broken, overlays));
+        Assert.Equal(5, rt.Errors.Count(e => e.Text.StartsWith("rendering failed", StringComparison.Ordinal)));
+
+        Runtime.Render -= fails;
+        rt.Run(0.05f, 0.01f);
+        Assert.Equal((5, 10), (broken, overlays));
+    }
+
+    [Fact]
     public void RegisteredScenesDoNotOutliveTheRuntime()
     {
         using (HeadlessRuntime.Start()) Scenes.Register("Leftover", () => { });
