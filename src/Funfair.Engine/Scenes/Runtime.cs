@@ -427,6 +427,7 @@ public static class Runtime
         AnimationSystem.Reset();
         AudioSystem.Reset();
         UISystem.Reset();
+        RenderWorld.Reset();
     }
 
     /// <summary>Counts for diagnostics and benchmarks.</summary>

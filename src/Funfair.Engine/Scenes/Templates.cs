@@ -8,21 +8,21 @@ internal static class Templates
 {
     static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
-    [ThreadStatic] static Dictionary<object, object>? lastMap;
-
     /// <summary>Copies the tree under a hold; the caller wakes it with <see cref="Wake"/>.</summary>
-    public static SceneObject Copy(SceneObject template, SceneObject? parent)
+    public static SceneObject Copy(SceneObject template, SceneObject? parent) => Copy(template, parent, out _);
+
+    /// <summary>Copies the tree; <paramref name="map"/> leads from each original object and component to its copy.</summary>
+    public static SceneObject Copy(SceneObject template, SceneObject? parent, out Dictionary<object, object> map)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed object '{template.Name}'");
         Runtime.BeginHold();
         try
         {
-            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
             var copy = CopyTree(template, parent, map);
             var copies = map.Values.OfType<Component>().Where(c => c is not Transform).ToList();
             foreach (var c in copies) Repoint(c, map);
             foreach (var c in copies) c.AfterClone();
-            lastMap = map;
             return copy;
         }
         catch
@@ -34,9 +34,9 @@ internal static class Templates
 
     public static void Wake(SceneObject copy) => Runtime.EndHold();
 
-    public static Component Counterpart(Component original, SceneObject copy)
+    public static Component Counterpart(Component original, SceneObject copy, Dictionary<object, object> map)
     {
-        if (lastMap != null && lastMap.TryGetValue(original, out var c)) return (Component)c;
+        if (map.TryGetValue(original, out var c)) return (Component)c;
         throw new InvalidOperationException($"no copy of {original} under '{copy.Name}'");
     }
 

@@ -156,3 +156,58 @@ public class TemplateCopyTests
         Assert.Same(stop.Transform, route.Stops[0]);
     }
 }
+
+public class CopyInsideCopyTests
+{
+    /// <summary>Spawns a copy of another template when it is created, as spawners do.</summary>
+    sealed class Spawner : Behaviour
+    {
+        public SceneObject? Template;
+        public SceneObject? Spawned;
+        protected override void OnCreate()
+        {
+            if (Template != null) Spawned = SceneObject.Instantiate(Template, Vector3.Zero, Quaternion.Identity);
+        }
+    }
+
+    [Fact]
+    public void InstantiatingAComponentReturnsItsOwnCopyWhenTheCopyInstantiatesOthersAsItWakes()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var holder = new SceneObject("templates");
+        holder.SetActive(false);
+        var walker = new SceneObject("walker", holder);
+        var spawner = new SceneObject("spawner", holder).AddComponent<Spawner>();
+        spawner.Template = walker;
+
+        var copy = SceneObject.Instantiate(spawner, Vector3.One, Quaternion.Identity);
+        Assert.NotSame(spawner, copy);
+        Assert.Equal("spawner", copy.SceneObject.Name);
+        Assert.Equal("walker", copy.Spawned!.Name);
+        Assert.True(copy.SceneObject.ActiveInHierarchy);
+        Assert.Equal(Vector3.One, copy.Transform.Position);
+    }
+}
+
+public class ResetTests
+{
+    [Fact]
+    public void SettingsOfTheWorldAndTheScreenDoNotCarryIntoTheNextRuntime()
+    {
+        using (HeadlessRuntime.Start())
+        {
+            Physics.Gravity = new Vector3(0, -1, 0);
+            Physics.SubstepCount = 4;
+            Camera.SetScreenSize(640, 480);
+            Light.Ambient = Color.Red;
+        }
+        using var rt = HeadlessRuntime.Start();
+        Assert.Equal(new Vector3(0, -9.81f, 0), Physics.Gravity);
+        Assert.Equal(1, Physics.SubstepCount);
+        Assert.Equal((1280, 720), (Camera.ScreenWidth, Camera.ScreenHeight));
+        Assert.Equal(Light.DefaultAmbient, Light.Ambient);
+        var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
+        rt.Run(0.5f, 0.02f);
+        Assert.InRange(ball.Velocity.Y, -9.81f * 0.5f - 0.1f, -9.81f * 0.5f + 0.2f);
+    }
+}
