@@ -61,7 +61,8 @@ public static class Runtime
             GameTime.time += GameTime.FrameTime;
 
             GameInput.BeginFrame();
-            UISystem.RoutePointer();
+            try { UISystem.RoutePointer(); }
+            catch (Exception e) { Log.Error($"pointer routing failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
             RunStarts();
             RunFixedSteps();
             updaters.Each(static b => b.CallUpdate());
@@ -201,8 +202,8 @@ public static class Runtime
     {
         foreach (var b in list)
         {
-            if (b.held) continue;
-            if (b.created) Refresh(b);
+            if (!b.held && b.created) Refresh(b);
+            // Routines stop even on behaviours still waiting for their build to end.
             b.StopAllRoutines();
         }
     }
@@ -364,7 +365,7 @@ public static class Runtime
         var name = Scenes.pendingLoad;
         Scenes.pendingLoad = null;
         if (Scenes.background != null) { Scenes.background.Abandon(); Scenes.background = null; }
-        var load = new SceneLoad(name, Scenes.Builders[name]());
+        var load = new SceneLoad(name, Scenes.StartBuild(name));
         while (!load.Step()) { }
         Replace(load.scene!);
     }

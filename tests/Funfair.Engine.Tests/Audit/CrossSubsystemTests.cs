@@ -211,3 +211,41 @@ public class ResetTests
         Assert.InRange(ball.Velocity.Y, -9.81f * 0.5f - 0.1f, -9.81f * 0.5f + 0.2f);
     }
 }
+
+public class SceneBuildFailureTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABuilderThatFailsBeforeItsFirstStepIsLoggedAndTheFrameGoesOn(bool background)
+    {
+        using var rt = HeadlessRuntime.Start();
+        Scenes.Register("Broken", () => throw new InvalidOperationException("no such model"));
+        var p = new SceneObject("survivor").AddComponent<Core.Probe>();
+        rt.Step();
+        if (background) Scenes.LoadInBackground("Broken");
+        else Scenes.Load("Broken");
+        rt.Step();
+        rt.Step();
+        Assert.Contains(rt.Errors, e => e.Text.Contains("building scene 'Broken' failed", StringComparison.Ordinal));
+        // The load still happens (with what was built: nothing), so the game is not left waiting for it.
+        Assert.Equal("Broken", Scenes.ActiveName);
+        Assert.True(p.IsDestroyed);
+    }
+
+    [Fact]
+    public void DeactivatingAnObjectDuringItsBuildStopsRoutinesStartedOnIt()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var log = new List<string>();
+        rt.Build(() =>
+        {
+            var p = new SceneObject("o").AddComponent<Core.Probe>();
+            p.StartRoutine(p.Waits(null, log, "r"));
+            p.SceneObject.SetActive(false);
+        });
+        rt.Run(0.1f);
+        Assert.Equal(["r:begin"], log);
+        Assert.Equal(0, Runtime.RoutineCount);
+    }
+}
