@@ -407,8 +407,14 @@ public static class Runtime
     /// <summary>Throws away every scene, object, routine and queued work, and starts from an empty scene.</summary>
     public static void Reset(float fixedStep = 0.02f)
     {
-        foreach (var root in ActiveScene.roots.ToArray()) DestroyNow(root);
-        foreach (var root in KeptScene.roots.ToArray()) DestroyNow(root);
+        // Handlers of the objects going may make new ones; those go too.
+        for (int pass = 0; pass < 8 && (ActiveScene.roots.Count > 0 || KeptScene.roots.Count > 0); pass++)
+        {
+            foreach (var root in ActiveScene.roots.ToArray()) DestroyNow(root);
+            foreach (var root in KeptScene.roots.ToArray()) DestroyNow(root);
+        }
+        foreach (var root in ActiveScene.roots.ToArray()) { root.Unlink(); MarkTreeDestroyed(root); }
+        foreach (var root in KeptScene.roots.ToArray()) { root.Unlink(); MarkTreeDestroyed(root); }
         KeptScene.roots.Clear();
         ActiveScene = new Scene("") { Awake = true };
         BuildTarget = null;

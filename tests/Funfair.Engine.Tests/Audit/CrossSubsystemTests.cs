@@ -249,3 +249,33 @@ public class SceneBuildFailureTests
         Assert.Equal(0, Runtime.RoutineCount);
     }
 }
+
+public class ResetLeftoverTests
+{
+    /// <summary>Leaves a collider behind when it goes, as an effect spawner might.</summary>
+    sealed class LeavesDebris : Behaviour
+    {
+        protected override void OnDestroy()
+        {
+            var debris = new SceneObject("debris");
+            debris.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+            debris.AddComponent<MeshRenderer>();
+        }
+    }
+
+    [Fact]
+    public void ObjectsMadeByHandlersWhileTheRuntimeResetsGoToo()
+    {
+        using (HeadlessRuntime.Start())
+        {
+            new SceneObject("crate").AddComponent<LeavesDebris>();
+            SceneObject.KeepAcrossScenes(new SceneObject("kept crate"));
+            SceneObject.Find("kept crate")!.AddComponent<LeavesDebris>();
+        }
+        using var rt = HeadlessRuntime.Start();
+        rt.Step();
+        Assert.Empty(Scenes.Active.Roots);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY), "a collider of the last runtime is still in the world");
+        Assert.Equal(0, RenderWorld.Renderers.Count);
+    }
+}
