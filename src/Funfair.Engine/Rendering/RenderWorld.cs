@@ -51,5 +51,6 @@ internal static class RenderWorld
         Particles.Clear();
         Camera.SetScreenSize(Camera.DefaultScreenWidth, Camera.DefaultScreenHeight);
         Light.Ambient = Light.DefaultAmbient;
+        ParticleEffect.ResetSeeds();
     }
 }

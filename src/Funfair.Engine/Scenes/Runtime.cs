@@ -435,6 +435,7 @@ public static class Runtime
         AudioSystem.Reset();
         UISystem.Reset();
         RenderWorld.Reset();
+        GameRandom.Reset();
     }
 
     /// <summary>Counts for diagnostics and benchmarks.</summary>

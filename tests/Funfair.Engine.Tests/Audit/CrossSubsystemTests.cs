@@ -191,11 +191,22 @@ public class CopyInsideCopyTests
 
 public class ResetTests
 {
+    static int[] Draws() => Enumerable.Range(0, 8).Select(_ => GameRandom.Range(0, 1_000_000)).ToArray();
+
+    static int[] SeededDraws()
+    {
+        using var rt = HeadlessRuntime.Start();
+        GameRandom.Seed(7);
+        return Draws();
+    }
+
     [Fact]
     public void SettingsOfTheWorldAndTheScreenDoNotCarryIntoTheNextRuntime()
     {
+        var seeded = SeededDraws();
         using (HeadlessRuntime.Start())
         {
+            GameRandom.Seed(7);
             Physics.Gravity = new Vector3(0, -1, 0);
             Physics.SubstepCount = 4;
             Camera.SetScreenSize(640, 480);
@@ -206,6 +217,7 @@ public class ResetTests
         Assert.Equal(1, Physics.SubstepCount);
         Assert.Equal((1280, 720), (Camera.ScreenWidth, Camera.ScreenHeight));
         Assert.Equal(Light.DefaultAmbient, Light.Ambient);
+        Assert.NotEqual(seeded, Draws()); // a seed set by one test does not fix the next one's numbers
         var ball = PhysicsFixture.Ball("ball", Vector3.Zero);
         rt.Run(0.5f, 0.02f);
         Assert.InRange(ball.Velocity.Y, -9.81f * 0.5f - 0.1f, -9.81f * 0.5f + 0.2f);
