@@ -107,6 +107,20 @@ public class MixedSceneAllocationTests
                 src.Loop = true;
                 walker.AddComponent<Waiter>();
             }
+            var wheel = new SceneObject("Wheel");
+            wheel.Transform.Position = new Vector3(10, 3, 0);
+            wheel.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 0.2f);
+            wheel.AddComponent<Rigidbody>().UseGravity = false;
+            var hinge = wheel.AddComponent<HingeJoint>();
+            hinge.Axis = Vector3.UnitZ;
+            hinge.Motor = new JointMotor(90f, 50f);
+            hinge.UseMotor = true;
+            var flag = new SceneObject("Flag");
+            var flagPlayer = flag.AddComponent<ClipPlayer>();
+            flagPlayer.AddClip(swing);
+            var cutscene = new CutsceneAsset("intro", 1000);
+            cutscene.AddCameraPath(flag.Transform).Key(0, Vector3.Zero, Quaternion.Identity).Key(1000, Vector3.One, Quaternion.Identity);
+            new SceneObject("Director").AddComponent<CutscenePlayer>().Play(cutscene);
             var fx = new SceneObject("Fountain").AddComponent<ParticleEffect>();
             fx.Rate = 60f;
             fx.Gravity = new Vector3(0, -9.81f, 0);
@@ -126,18 +140,26 @@ public class MixedSceneAllocationTests
 
         var sensor = SceneObject.FindFirst<Sensor>()!;
         int entersBefore = sensor.Enters;
+        // The pointer holds the slider's handle and drags it to and fro while the measured frames run.
+        var sliderCentre = rt.ScreenCenterOf(volume!.Rect);
+        var sliderWidth = volume.Rect.ScreenRect.Z;
+        rt.PressAt(sliderCentre);
+        rt.Run(0.2f);
+        float valueBefore = volume.Value;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++)
         {
             animators[i % animators.Count].SetBool("Run", i % 40 < 20);
-            volume!.Value = (i % 10) / 10f;
-            rt.Input.MovePointer(new Vector2(600 + i % 20, 360));
+            rt.Input.MovePointer(sliderCentre + new Vector2((i % 20 - 10) * sliderWidth / 25f, 0));
             rt.Step();
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Empty(rt.Errors);
         Assert.True(sensor.Enters > entersBefore + 1, "the shuttle keeps entering the zone");
         Assert.True(SceneObject.FindFirst<Waiter>()!.Ticks > 120);
+        Assert.True(MathF.Abs(SceneObject.FindFirst<HingeJoint>()!.Velocity) > 10f, "the motor turns the wheel");
+        Assert.True(SceneObject.FindFirst<ClipPlayer>()!.IsPlaying("swing"));
+        Assert.NotEqual(valueBefore, volume.Value);
         Assert.Equal(0, allocated);
     }
 }
