@@ -345,10 +345,28 @@ public static class Runtime
     }
 
     /// <summary>The roots of every live scene: the active one and the kept objects.</summary>
-    internal static IEnumerable<SceneObject> AllRoots()
+    internal static Roots AllRoots() => default;
+
+    /// <summary>The active scene's roots, then the kept ones; a struct so that finding things allocates nothing.</summary>
+    internal readonly struct Roots
     {
-        for (int i = 0; i < ActiveScene.roots.Count; i++) yield return ActiveScene.roots[i];
-        for (int i = 0; i < KeptScene.roots.Count; i++) yield return KeptScene.roots[i];
+        public Enumerator GetEnumerator() => new(ActiveScene.roots, KeptScene.roots);
+
+        public struct Enumerator(List<SceneObject> first, List<SceneObject> second)
+        {
+            int index = -1;
+            bool inSecond;
+
+            public readonly SceneObject Current => inSecond ? second[index] : first[index];
+
+            public bool MoveNext()
+            {
+                index++;
+                if (!inSecond && index < first.Count) return true;
+                if (!inSecond) { inSecond = true; index = 0; }
+                return index < second.Count;
+            }
+        }
     }
 
     internal static void FinishSceneLoads()

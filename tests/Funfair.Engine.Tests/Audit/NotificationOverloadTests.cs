@@ -37,3 +37,27 @@ public class NotificationOverloadTests
         Assert.Empty(rt.Errors);
     }
 }
+
+public class FindTests
+{
+    [Fact]
+    public void FindingInTheSceneAndAmongKeptObjectsAllocatesNothing()
+    {
+        using var rt = HeadlessRuntime.Start();
+        for (int i = 0; i < 5; i++) new SceneObject("scenery" + i);
+        var kept = new SceneObject("music") { Tag = "Sound" };
+        var cam = kept.AddComponent<Camera>();
+        SceneObject.KeepAcrossScenes(kept);
+        Assert.Same(cam, SceneObject.FindFirst<Camera>());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            _ = SceneObject.FindFirst<Camera>();
+            _ = SceneObject.Find("music");
+            _ = SceneObject.FindWithTag("Sound");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(kept, SceneObject.FindWithTag("Sound"));
+        Assert.Null(SceneObject.Find("nothing"));
+    }
+}
