@@ -131,10 +131,39 @@ internal static class Templates
             }
         }
         var t = value.GetType();
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+            return CopyDictionary((IDictionary)value, t, map);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(HashSet<>))
+            return CopySet((IEnumerable)value, t, map);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(EventList<>))
             return t.GetMethod("CloneWith", BindingFlags.Instance | BindingFlags.NonPublic)!
                 .Invoke(value, [new Func<Delegate, Delegate>(d => RepointDelegate(d, map))])!;
         return value;
+    }
+
+    // Dictionaries and sets are copied like lists (same comparer), so a copy never writes into its template's.
+    static object CopyDictionary(IDictionary source, Type type, Dictionary<object, object> map)
+    {
+        var args = type.GetGenericArguments();
+        var copy = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(source))!;
+        bool mapKeys = IsReferenceList(args[0]), mapValues = IsReferenceList(args[1]);
+        foreach (DictionaryEntry e in source)
+            copy[mapKeys ? MapValue(e.Key, map) : e.Key] = mapValues && e.Value != null ? MapValue(e.Value, map) : e.Value;
+        return copy;
+    }
+
+    static object CopySet(IEnumerable source, Type type, Dictionary<object, object> map)
+    {
+        var copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(source))!;
+        var add = type.GetMethod("Add")!;
+        bool mapElements = IsReferenceList(type.GetGenericArguments()[0]);
+        var args = new object?[1];
+        foreach (var e in source)
+        {
+            args[0] = mapElements && e != null ? MapValue(e, map) : e;
+            add.Invoke(copy, args);
+        }
+        return copy;
     }
 
     static bool IsReferenceList(Type element) =>

@@ -134,6 +134,44 @@ public class TemplateCopyTests
         public string[] Names = ["a"];
     }
 
+    /// <summary>Looks its parts up by name when created, as game code does.</summary>
+    sealed class PartIndex : Behaviour
+    {
+        public Dictionary<string, Transform> Parts = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<SceneObject> Visited = new();
+        public Dictionary<string, int> Scores = new();
+        protected override void OnCreate()
+        {
+            foreach (var t in GetComponentsInChildren<Transform>(true))
+                if (t != Transform) Parts.Add(t.SceneObject.Name, t);
+            Visited.Add(SceneObject);
+        }
+    }
+
+    [Fact]
+    public void ACopyOwnsItsDictionariesAndSetsAndTheyPointIntoTheCopy()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var holder = new SceneObject("templates");
+        holder.SetActive(false);
+        var template = new SceneObject("ride", holder);
+        new SceneObject("Seat", template);
+        var index = template.AddComponent<PartIndex>();
+        index.Scores["laps"] = 1;
+
+        var a = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<PartIndex>()!;
+        var b = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<PartIndex>()!;
+        a.Scores["laps"] = 5;
+
+        Assert.Empty(rt.Errors);
+        Assert.Empty(index.Parts);
+        Assert.Same(a.Transform.Find("Seat"), a.Parts["seat"]);   // the comparer is kept
+        Assert.Same(b.Transform.Find("Seat"), b.Parts["Seat"]);
+        Assert.Equal([a.SceneObject], a.Visited);
+        Assert.Equal(1, index.Scores["laps"]);
+        Assert.Equal(1, b.Scores["laps"]);
+    }
+
     [Fact]
     public void ACopyOwnsItsArraysAndItsReferenceArraysPointIntoTheCopy()
     {
