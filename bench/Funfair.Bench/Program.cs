@@ -8,14 +8,17 @@ using Funfair.Engine;
 
 string? sceneName = null;
 int frames = 1000, warmup = 300;
+bool play = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0: frames = f; i++; break;
         case "--warmup" when i + 1 < args.Length && int.TryParse(args[i + 1], out var w) && w >= 0: warmup = w; i++; break;
+        // Gameplay as a player sees it: the task card closed and the avatar running across the park.
+        case "--play": play = true; break;
         case "--help" or "-h":
-            Console.WriteLine("Usage: Funfair.Bench [scene] [--frames N] [--warmup N]");
+            Console.WriteLine("Usage: Funfair.Bench [scene] [--frames N] [--warmup N] [--play]");
             return 0;
         default:
             if (args[i].StartsWith("--")) { Console.Error.WriteLine($"unknown option {args[i]}"); return 2; }
@@ -41,6 +44,16 @@ if (!Scenes.IsRegistered(sceneName))
 
 const float dt = 1f / 60f;
 Scenes.Load(sceneName);
+for (int i = 0; i < 60; i++) Runtime.Frame(dt);
+if (play && Funfair.Game.GameManager.instance is { } gm)
+{
+    gm.LevelTaskHide();
+    if (gm.player?.GetComponent<ThirdPersonWalker>() is { } walker)
+    {
+        walker.MoveInput = new Vector2(0.3f, 1f);
+        walker.RunInput = true;
+    }
+}
 for (int i = 0; i < warmup; i++) Runtime.Frame(dt);
 
 var cost = new double[frames];

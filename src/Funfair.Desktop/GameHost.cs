@@ -21,6 +21,8 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         Log.AddSink(Log.FileSink(folders.LogFile));
         Log.Info($"Funfair starting; settings {folders.SettingsFile}, log {folders.LogFile}");
         StoredSettings.UseFile(folders.SettingsFile);
+        Funfair.Game.GamePaths.DataDir = options.DataDir;
+        Funfair.Game.AdKits.Configure(options.Ads);
         RaylibLog.Attach();
         Directory.CreateDirectory(folders.Screenshots);
         Directory.SetCurrentDirectory(folders.Screenshots); // where raylib's F12 capture lands, see EndFrame

@@ -12,6 +12,8 @@ public sealed class HostOptions
     public int? Frames { get; set; }
     public string? Screenshot { get; set; }
     public bool Help { get; set; }
+    /// <summary>The advertising kits: "off" (nothing is ever ready) or "demo" (local ads fill).</summary>
+    public string Ads { get; set; } = "off";
 
     public const string Usage = """
         Usage: Funfair.Desktop [options]
@@ -23,6 +25,7 @@ public sealed class HostOptions
           --scene NAME          open the scene NAME instead of the first one
           --frames N            run N frames, then exit
           --screenshot FILE     with --frames: save the last frame as a PNG
+          --ads MODE            advertising: off (the default, no ads) or demo (local demo ads)
           --help                show this text
         """;
 
@@ -80,6 +83,13 @@ public sealed class HostOptions
                     break;
                 }
                 case "--screenshot": o.Screenshot = Path.GetFullPath(Value()); break;
+                case "--ads":
+                {
+                    var v = Value();
+                    if (v is not ("off" or "demo")) throw new ArgumentException($"--ads wants off or demo, not '{v}'");
+                    o.Ads = v;
+                    break;
+                }
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

@@ -16,6 +16,8 @@ public class HostOptionsTests
         Assert.False(HostOptions.Parse(["--fullscreen", "--windowed"]).Fullscreen);
         var d = HostOptions.Parse([]);
         Assert.Equal((1280, 720, false), (d.Width, d.Height, d.Fullscreen));
+        Assert.Equal("off", d.Ads);
+        Assert.Equal("demo", HostOptions.Parse(["--ads", "demo"]).Ads);
     }
 
     [Theory]
@@ -26,6 +28,7 @@ public class HostOptionsTests
     [InlineData("--screenshot", "only.png")]
     [InlineData("--level")]
     [InlineData("--bogus")]
+    [InlineData("--ads", "always")]
     public void Rejects_bad_options_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));

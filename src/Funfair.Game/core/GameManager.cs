@@ -84,7 +84,9 @@ public sealed partial class GameManager : Behaviour
         var chain = ActivityManager.Instance;
         if (chain == null) Log.Error("GameManager: there is no ActivityManager in the scene, so no level can be shown");
         else chain.Init();
-        // The cutscene manager's Init comes here, after the chain: it switches the scene to gameplay mode.
+        // After the chain: the cutscene manager switches the scene to gameplay mode. A scene without
+        // cutscenes has no manager and keeps the modes its objects were saved in.
+        TimelineManager.Instance?.Init();
     }
 
     public void Pasue()
@@ -133,8 +135,8 @@ public sealed partial class GameManager : Behaviour
         StartRoutine(loadScene("Gameplay"));
         try
         {
-            // The rewarded advertisement is asked for here, then the event is sent.
-            SendEvent("LevelSkip" + ProgressManager.ActivityPref);
+            AddsCalling.Show_Rewarded_Ads();
+            Analytics.instance.Firbase("LevelSkip" + ProgressManager.ActivityPref);
         }
         catch (Exception) { /* advertising and analytics never stop a skip */ }
     }
@@ -214,7 +216,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Hides (0) or shows (1) the sound button, when the sound controller is there.</summary>
     static void SetSoundButtonAlpha(float alpha)
     {
-        // The sound controller's button alpha is set here once that controller exists.
+        soundHandler.SetButtonAlpha(alpha);
     }
 
     /// <summary>Sends an analytics event; a failing analytics call never stops the caller.</summary>
@@ -222,7 +224,7 @@ public sealed partial class GameManager : Behaviour
     {
         try
         {
-            // The analytics facade's event call goes here.
+            Analytics.instance.Firbase(name);
         }
         catch (Exception) { /* analytics is best effort */ }
     }

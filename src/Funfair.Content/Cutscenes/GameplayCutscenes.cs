@@ -1,0 +1,277 @@
+using System.Numerics;
+using Funfair.Engine;
+using Funfair.Game;
+
+namespace Funfair.Content;
+
+/// <summary>What <see cref="GameplayCutscenes.Build"/> made, for the levels to wire and the tests to reach.</summary>
+public sealed class CutsceneSet
+{
+    public TimelineManager Manager = null!;
+    public CutscenePlayer Player = null!;
+    public Camera Camera = null!;
+    public Button Skip = null!;
+    /// <summary>The cutscene overlay (letterbox and skip button), shown only in cutscene mode.</summary>
+    public SceneObject Overlay = null!;
+    /// <summary>One root per cutscene, in <see cref="Cutscene"/> order; active exactly while its cutscene plays.</summary>
+    public readonly SceneObject[] Roots = new SceneObject[7];
+    public readonly TimelineEvents[] Events = new TimelineEvents[7];
+
+    public CutsceneAsset Asset(Cutscene c) => Manager.Custscens[(int)c];
+    /// <summary>Runs when the cutscene's root switches off at its end (after a skip too).</summary>
+    public EventList EndOf(Cutscene c) => Events[(int)c].OnTimelineEnd;
+}
+
+/// <summary>
+/// The seven cutscenes of the gameplay scene, the cutscene camera, the overlay with the skip button and the
+/// manager that switches between gameplay and cutscene mode. Each cutscene keeps its root active from its start
+/// to its end; the root's timeline events enter cutscene mode and leave it again, so a skipped cutscene
+/// ends exactly like one watched to the end.
+/// </summary>
+public static class GameplayCutscenes
+{
+    public const float Letterbox = 80f;
+
+    /// <param name="fade">The HUD groups hidden in cutscene mode.</param>
+    /// <param name="hideInCutscenes">Objects shown only in gameplay mode (the guidance arrows' holder, the controls).</param>
+    public static CutsceneSet Build(GameManager gm, CanvasGroup[] fade, SceneObject[] hideInCutscenes)
+    {
+        var set = new CutsceneSet();
+        var managerObject = new SceneObject("TimelineManager");
+        set.Manager = managerObject.AddComponent<TimelineManager>();
+        set.Player = managerObject.AddComponent<CutscenePlayer>();
+
+        var camObject = new SceneObject("CutsceneCamera") { Tag = Camera.MainCameraTag };
+        set.Camera = camObject.AddComponent<Camera>();
+        set.Camera.FieldOfView = 50f;
+        set.Camera.Depth = 10f; // over any other camera left on
+        set.Camera.Far = 1200f;
+        camObject.Transform.SetPositionAndRotation(new Vector3(0, 40, -160), Maths.FromEuler(15, 0, 0));
+        camObject.SetActive(false); // on only in cutscene mode
+
+        set.Overlay = BuildOverlay(out set.Skip);
+
+        var all = new SceneObject("Cutscenes");
+        var m = set.Manager;
+        m.CutsceneCamera = set.Camera;
+        m.Fade = fade;
+        m.SkipButton = set.Skip;
+        m.cutscenePlayer = set.Player;
+        m.AllCutscenesAssets = all;
+        m.CutscenesShowObject = [set.Overlay];
+        m.CutscenesHideObjects = hideInCutscenes;
+
+        var cam = camObject.Transform;
+        Add(set, all, Cutscene.Level1IntroTimeLine, 12, (a, root) => Level1Intro(a, root, cam));
+        Add(set, all, Cutscene.Level1ParentMeetTimeLine, 10, (a, root) => ParentMeet(a, root, cam));
+        Add(set, all, Cutscene.BoatFallTimeLine, 10, (a, root) => BoatFall(a, root, cam));
+        Add(set, all, Cutscene.Level4StartTimeLine, 9, (a, root) => Level4Start(a, root, cam));
+        Add(set, all, Cutscene.Level6StartTimeLine, 10, (a, root) => Level6Start(a, root, cam));
+        Add(set, all, Cutscene.Level8FreeFallRide, 14, (a, root) => FreeFallRide(a, root, cam));
+        Add(set, all, Cutscene.Level10RideTimeLine, 16, (a, root) => WildMouseRide(a, root, cam));
+        return set;
+    }
+
+    static void Add(CutsceneSet set, SceneObject all, Cutscene which, double seconds, Action<CutsceneAsset, SceneObject> content)
+    {
+        var name = which.ToString();
+        var root = new SceneObject(name, all);
+        root.SetActive(false);
+        var events = root.AddComponent<TimelineEvents>();
+        var manager = set.Manager;
+        events.OnTimelineStart.Bind(() => manager.isTimeLine(true), "TimelineManager.isTimeLine(true)");
+        events.OnTimelineEnd.Bind(() => manager.isTimeLine(false), "TimelineManager.isTimeLine(false)");
+
+        var asset = new CutsceneAsset(name, seconds);
+        // The root is the cutscene's switch: on from the first frame, off at the very end.
+        asset.AddActivation(root, 0, seconds);
+        content(asset, root);
+        set.Roots[(int)which] = root;
+        set.Events[(int)which] = events;
+        manager.Custscens.Add(asset);
+    }
+
+    static SceneObject BuildOverlay(out Button skip)
+    {
+        var canvas = UIBuilder.Canvas("CutsceneCanvas", sortOrder: 50);
+        var o = canvas.SceneObject;
+        var top = UIBuilder.Image(o, "LetterboxTop", Color.Black);
+        top.RaycastTarget = false;
+        top.Rect.AnchorMin = new Vector2(0, 0);
+        top.Rect.AnchorMax = new Vector2(1, 0);
+        top.Rect.OffsetMin = Vector2.Zero;
+        top.Rect.OffsetMax = new Vector2(0, Letterbox);
+        top.Rect.Pivot = new Vector2(0.5f, 0);
+        var bottom = UIBuilder.Image(o, "LetterboxBottom", Color.Black);
+        bottom.RaycastTarget = false;
+        bottom.Rect.AnchorMin = new Vector2(0, 1);
+        bottom.Rect.AnchorMax = new Vector2(1, 1);
+        bottom.Rect.OffsetMin = new Vector2(0, -Letterbox);
+        bottom.Rect.OffsetMax = Vector2.Zero;
+        bottom.Rect.Pivot = new Vector2(0.5f, 1);
+
+        skip = UIBuilder.Button(o, "SkipCutscene", "SKIP  >>", new Color(1f, 1f, 1f, 0.92f), 26, Color.FromHex("#263238"), 22);
+        skip.Rect.SetFixed(UIAnchor.BottomRight, -40, -12, 180, 56);
+        o.SetActive(false);
+        return o;
+    }
+
+    // ---- the cutscenes ----
+
+    static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    /// <summary>The player's own look in the cutscenes: the avatar chosen in the selection.</summary>
+    static FigureLook Avatar() => ProgressManager.CharacterPref == 1 ? FigureLook.Girl : FigureLook.Boy;
+
+    static void Play(CutsceneAsset a, SceneObject actor, AnimationClip clip, double start = 0) =>
+        a.AddClip(actor.Transform, clip, start);
+
+    /// <summary>The family arrives from the car park and walks in through the gate.</summary>
+    static void Level1Intro(CutsceneAsset a, SceneObject root, Transform cam)
+    {
+        var dad = CutsceneProps.Person("Dad", root, FigureLook.Father);
+        var mum = CutsceneProps.Person("Mum", root, FigureLook.Mother);
+        var kid = CutsceneProps.Person("Kid", root, Avatar());
+        var car = CutsceneProps.Car("FamilyCar", root, Color.FromHex("#43A047"));
+        car.Transform.SetPositionAndRotation(V(-6, 0, -140), Maths.FromEuler(0, 90, 0));
+        Play(a, dad, CutsceneProps.Walk("DadWalk", 11, V(-4, 0, -137), V(-1.5f, 0, -128), V(-1.5f, 0, -112), V(-1.5f, 0, -104)));
+        Play(a, mum, CutsceneProps.Walk("MumWalk", 11, V(-3, 0, -139), V(1.5f, 0, -129), V(1.5f, 0, -113), V(1.5f, 0, -105)));
+        Play(a, kid, CutsceneProps.Walk("KidWalk", 10, V(-2, 0, -135), V(0, 0, -126), V(0, 0, -110), V(0, 0, -102)));
+        a.AddCameraPath(cam)
+            .KeyLookAt(0, V(40, 34, -170), V(0, 2, -125))
+            .KeyLookAt(4, V(16, 10, -146), V(-2, 1.2f, -134))
+            .KeyLookAt(8, V(-9, 4, -124), V(0, 1.3f, -118))
+            .KeyLookAt(12, V(0, 9, -92), V(0, 3, -70));
+    }
+
+    /// <summary>The parents wait by the big wheel, where level 1 puts them, and wave the player over.</summary>
+    static void ParentMeet(CutsceneAsset a, SceneObject root, Transform cam)
+    {
+        var wheel = ParkLayout.PlotNamed("BigWheel");
+        var plan = LevelPlans.All[0];
+        var dadAt = Array.Find(plan.Characters, c => c.Name == "Dad")?.Place ?? new Place(wheel.Front(4f) + V(-1, 0, 0), 180);
+        var mumAt = Array.Find(plan.Characters, c => c.Name == "Mum")?.Place ?? new Place(wheel.Front(4f) + V(1, 0, 0), 180);
+        var between = (dadAt.Position + mumAt.Position) * 0.5f;
+        var dad = CutsceneProps.Person("Dad", root, FigureLook.Father);
+        var mum = CutsceneProps.Person("Mum", root, FigureLook.Mother);
+        var kid = CutsceneProps.Person("Kid", root, Avatar());
+        Play(a, dad, CutsceneProps.Wave("DadWave", dadAt.Position, dadAt.Yaw, 1.5f, 3));
+        Play(a, mum, CutsceneProps.Wave("MumWave", mumAt.Position, mumAt.Yaw, 2.5f, 3));
+        // The child runs up from the avenue to stand in front of them.
+        Play(a, kid, CutsceneProps.Walk("KidArrives", 5, between + V(0, 0, -9), between + V(0, 0, -1.6f), between + V(0, 0, -1.5f)));
+        a.AddCameraPath(cam)
+            .KeyLookAt(0, between + V(-6, 2.2f, -8), between + V(0, 1.5f, 0))
+            .KeyLookAt(5, between + V(2.5f, 1.8f, -5), between + V(0, 1.4f, 0))
+            .KeyLookAt(10, between + V(6, 7, -12), between + V(0, 4, 6));
+    }
+
+    /// <summary>At the pier the player tumbles into a boat.</summary>
+    static void BoatFall(CutsceneAsset a, SceneObject root, Transform cam)
+    {
+        var pier = ParkLayout.PlotNamed("Pier").Position;
+        var boat = CutsceneProps.Boat("Boat", root, Color.FromHex("#E53935"));
+        var kid = CutsceneProps.Person("Player", root, Avatar());
+        var bob = new AnimationClip("BoatBob", ClipWrap.Loop) { KeyInterpolation = CurveInterpolation.Smooth };
+        bob.KeyPosition("", 0, pier + V(3, -0.1f, 4)).KeyPosition("", 1.5f, pier + V(3, 0.05f, 4)).KeyPosition("", 3, pier + V(3, -0.1f, 4));
+        Play(a, boat, bob);
+        var fall = new AnimationClip("Tumble") { KeyInterpolation = CurveInterpolation.Smooth };
+        fall.KeyPosition("", 0, pier + V(0, 0.6f, 2)).KeyPosition("", 3, pier + V(0.5f, 0.6f, 3.4f))
+            .KeyPosition("", 4.2f, pier + V(1.8f, 1.8f, 3.8f)).KeyPosition("", 5.4f, pier + V(3, 0.4f, 4));
+        fall.KeyEuler("", 0, V(0, 90, 0)).KeyEuler("", 3, V(0, 90, 0)).KeyEuler("", 4.2f, V(60, 90, 0)).KeyEuler("", 5.4f, V(0, 90, 0));
+        fall.KeyEuler(Figures.LeftArm, 3, V(0, 0, 0)).KeyEuler(Figures.LeftArm, 3.8f, V(0, 0, -150)).KeyEuler(Figures.LeftArm, 6, V(0, 0, -20));
+        fall.KeyEuler(Figures.RightArm, 3, V(0, 0, 0)).KeyEuler(Figures.RightArm, 3.8f, V(0, 0, 150)).KeyEuler(Figures.RightArm, 6, V(0, 0, 20));
+        Play(a, kid, fall);
+        a.AddCameraPath(cam)
+            .KeyLookAt(0, pier + V(-10, 5, -10), pier + V(0, 1, 2))
+            .KeyLookAt(4, pier + V(-4, 3, -3), pier + V(1, 1.2f, 3))
+            .KeyLookAt(7, pier + V(6, 3, -2), pier + V(3, 0.5f, 4))
+            .KeyLookAt(10, pier + V(10, 8, -6), pier + V(0, 0, 20));
+    }
+
+    /// <summary>The service car waits in the car park; the camera looks on to the service gate.</summary>
+    static void Level4Start(CutsceneAsset a, SceneObject root, Transform cam)
+    {
+        var mark = ParkLayout.CarParkMark.Position;
+        var gate = ParkLayout.ServiceGate.Position;
+        var car = CutsceneProps.Car("ServiceCar", root, Color.FromHex("#FB8C00"));
+        car.Transform.SetPositionAndRotation(mark + V(0, 0, -6), Quaternion.Identity);
+        var roll = new AnimationClip("CarRollIn") { KeyInterpolation = CurveInterpolation.Smooth };
+        roll.KeyPosition("", 0, mark + V(0, 0, -14)).KeyPosition("", 4, mark);
+        Play(a, car, roll);
+        a.AddCameraPath(cam)
+            .KeyLookAt(0, mark + V(8, 3, -4), mark + V(0, 0.8f, -10))
+            .KeyLookAt(4, mark + V(-6, 2.5f, 5), mark + V(0, 0.8f, 0))
+            .KeyLookAt(9, mark + V(-7, 5, -12), gate + V(0, 1, 0));
+    }
+
+    /// <summary>The keeper waits by the elephant in its enclosure.</summary>
+    static void Level6Start(CutsceneAsset a, SceneObject root, Transform cam)
+    {
+        var pen = ParkLayout.PlotNamed("ElephantEnclosure").Position;
+        var elephant = CutsceneProps.Elephant("Elephant", root);
+        var keeper = CutsceneProps.Person("Keeper", root, FigureLook.Keeper);
+        var stroll = new AnimationClip("ElephantStroll") { KeyInterpolation = CurveInterpolation.Smooth };
+        stroll.KeyPosition("", 0, pen + V(-4, 0, 4)).KeyPosition("", 10, pen + V(2, 0, -2));
+        stroll.KeyEuler("", 0, V(0, 135, 0)).KeyEuler("", 10, V(0, 135, 0));
+        Play(a, elephant, stroll);
+        Play(a, keeper, CutsceneProps.Wave("KeeperWave", pen + V(4, 0, -6), 200, 3, 4));
+        a.AddCameraPath(cam)
+            .KeyLookAt(0, pen + V(-20, 18, -24), pen + V(0, 1, 0))
+            .KeyLookAt(5, pen + V(10, 5, -14), pen + V(2, 2, -2))
+            .KeyLookAt(10, pen + V(9, 2.2f, -11), pen + V(4, 1.6f, -6));
+    }
+
+    /// <summary>The gondola climbs the free-fall mast, hangs at the top and drops.</summary>
+    static void FreeFallRide(CutsceneAsset a, SceneObject root, Transform cam)
+    {
+        var tower = ParkLayout.PlotNamed("FreeFall").Position;
+        var gondola = CutsceneProps.Gondola("Gondola", root);
+        var ride = new AnimationClip("Drop") { KeyInterpolation = CurveInterpolation.Smooth };
+        ride.KeyPosition("", 0, tower + V(0, 1, 0)).KeyPosition("", 7, tower + V(0, 44, 0))
+            .KeyPosition("", 9.5f, tower + V(0, 44, 0)).KeyPosition("", 11, tower + V(0, 4, 0)).KeyPosition("", 14, tower + V(0, 1, 0));
+        Play(a, gondola, ride);
+        var path = a.AddCameraPath(cam)
+            .KeyLookAt(0, tower + V(-18, 3, -16), tower + V(0, 2, 0))
+            .KeyLookAt(7, tower + V(-14, 30, -14), tower + V(0, 44, 0))
+            .KeyLookAt(9.5f, tower + V(-10, 46, -10), tower + V(0, 44, 0))
+            .KeyLookAt(14, tower + V(-22, 8, -20), tower + V(0, 2, 0));
+        path.LookAtTarget = gondola.Transform;
+    }
+
+    /// <summary>The last ride of the day: a car zig-zags round the wild mouse.</summary>
+    static void WildMouseRide(CutsceneAsset a, SceneObject root, Transform cam)
+    {
+        var plot = ParkLayout.PlotNamed("WildMouse");
+        var c = plot.Position;
+        var car = CutsceneProps.CoasterCar("MouseCar", root);
+        float hx = plot.Size.X * 0.5f - 2, hz = plot.Size.Y * 0.5f - 2;
+        var track = new List<Vector3>();
+        // Up the lift, along the zig-zag at the top, then the dips down.
+        track.Add(c + V(-hx, 1, -hz));
+        track.Add(c + V(-hx, 9, hz));
+        for (int i = 0; i < 4; i++)
+        {
+            float x = -hx + (i + 1) * (2 * hx / 5);
+            track.Add(c + V(x, 9 - i * 0.5f, i % 2 == 0 ? hz : -hz));
+            track.Add(c + V(x, 8.5f - i * 0.5f, i % 2 == 0 ? -hz : hz));
+        }
+        track.Add(c + V(hx, 4, 0));
+        track.Add(c + V(hx - 4, 1, -hz));
+        track.Add(c + V(-hx, 1, -hz));
+        var ride = new AnimationClip("MouseRide") { KeyInterpolation = CurveInterpolation.Linear };
+        ride.KeyPath("", 15, track);
+        for (int i = 0; i + 1 < track.Count; i++)
+        {
+            var d = track[i + 1] - track[i];
+            float yaw = MathF.Atan2(d.X, d.Z) * Maths.Rad2Deg;
+            ride.KeyRotation("", 15f * i / (track.Count - 1), Maths.FromEuler(0, yaw, 0));
+        }
+        Play(a, car, ride);
+        var path = a.AddCameraPath(cam)
+            .KeyLookAt(0, c + V(-hx - 14, 6, -hz - 16), c)
+            .KeyLookAt(6, c + V(0, 16, -hz - 22), c)
+            .KeyLookAt(12, c + V(hx + 16, 10, -hz - 10), c)
+            .KeyLookAt(16, c + V(hx + 6, 24, -hz - 30), c + V(0, 0, 30));
+        path.LookAtTarget = car.Transform;
+    }
+}

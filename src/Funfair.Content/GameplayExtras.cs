@@ -1,0 +1,39 @@
+using Funfair.Engine;
+using Funfair.Game;
+
+namespace Funfair.Content;
+
+/// <summary>
+/// What the gameplay scene adds for tickets, the countdown, cutscenes and cameras: the cutscene set over the
+/// HUD, the ticket panel dressed for the booths' tickets, mission arrows, the pointer tracker of the vehicle
+/// camera, and the levels that use them (level 1's own chain, level 5's countdown).
+/// </summary>
+public static class GameplayExtras
+{
+    public static CutsceneSet Install(GameManager gm, GameplayHud hud)
+    {
+        var hudObject = hud.Canvas.SceneObject;
+        var hudGroup = hudObject.GetComponent<CanvasGroup>() ?? hudObject.AddComponent<CanvasGroup>();
+        var cutscenes = GameplayCutscenes.Build(gm, [hudGroup], []);
+        TicketScreen.Dress(gm);
+        GuidanceArrows.Hook(gm);
+        new SceneObject("PointerTracker").AddComponent<InputOutput>();
+        return cutscenes;
+    }
+
+    /// <summary>The levels that open with a cutscene (level 1 has its own chain).</summary>
+    public static readonly Dictionary<int, Cutscene> Intros = new()
+    {
+        [2] = Cutscene.BoatFallTimeLine,
+        [3] = Cutscene.Level4StartTimeLine,
+        [5] = Cutscene.Level6StartTimeLine,
+    };
+
+    public static SceneObject BuildLevel(LevelPlan plan, SceneObject activities, GameManager gm, CutsceneSet cutscenes, GameplayHud hud)
+    {
+        if (plan.Index == 0) return Level1Plan.Build(plan, activities, gm, cutscenes).Root.SceneObject;
+        var root = LevelBuilder.Build(plan, activities, gm, cutscenes, Intros.TryGetValue(plan.Index, out var intro) ? intro : null);
+        if (plan.Index == 4) Countdown.Build(root.GetComponent<Activity>()!, gm, hud.Canvas.SceneObject);
+        return root;
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Funfair.Content;
+
+/// <summary>Someone standing in the park for a level.</summary>
+public sealed record CharacterPlan(string Name, FigureLook Look, Place Place, bool Waves = false);
+
+/// <summary>A prop a level puts in the park (a booth, a buoy, a parked helicopter...).</summary>
+public sealed record PropPlan(PropKind Kind, Place Place);
+
+/// <summary>
+/// One goal of a level: the arrow points at <see cref="Goal"/>, <see cref="Line"/> shows in the dialogue panel,
+/// and an action point there waits for the player; pressing the action button says <see cref="After"/> (when set)
+/// and moves the level on.
+/// <see cref="Ticket"/> makes the goal a booth selling a ride ticket at that price; <see cref="Cutscene"/> plays
+/// that cutscene on the press, and its end moves on.
+/// </summary>
+public sealed record StepPlan(string Name, Vector2 Goal, string Line, string? After = null, string? Talker = null,
+    int Ticket = 0, Funfair.Game.Cutscene? Cutscene = null);
+
+/// <summary>What happens when the last goal is done.</summary>
+public enum Finish { Complete, DelayedComplete }
+
+/// <summary>A level: its title and task, where the player starts, who and what stands in the park, and its goals in order.</summary>
+public sealed record LevelPlan(int Index, string Title, string Task, Place Start, StepPlan[] Steps,
+    CharacterPlan[] Characters, PropPlan[] Props, Finish Finish = Finish.Complete, Place? Car = null, Place? CarLevel5 = null);
+
+/// <summary>The ten levels as walking errands through the park.</summary>
+public static class LevelPlans
+{
+    public static readonly LevelPlan[] All =
+    [
+        new(0, "Welcome to the park", "Find your parents at the big wheel.",
+            ParkLayout.Entrance,
+            [
+                new("FindParents", new(-70, 10), "Mum and Dad went ahead to the big wheel. Follow the arrow!",
+                    "There you are! Let's ride the big wheel together.", "Dad"),
+                new("Booth", new(-46, 11.5f), "Get our tickets at the big-wheel booth, please.",
+                    "Three tickets for the big wheel. Enjoy the view!", "Attendant"),
+                new("Board", new(-60, 11f), "Tickets ready! Board the big wheel at its gate.", "Up we go!"),
+            ],
+            [
+                new("Dad", FigureLook.Father, new Place(-71.5f, 12f, 150), Waves: true),
+                new("Mum", FigureLook.Mother, new Place(-68.5f, 12.5f, 200)),
+                new("Attendant", FigureLook.Attendant, new Place(-46, 16.8f, 180)),
+            ],
+            [new(PropKind.TicketBooth, new Place(-46, 15.5f, 180)), new(PropKind.BoardingGate, new Place(-60, 13.5f, 0))]),
+
+        new(1, "Splash down", "Ride the water slide.",
+            new Place(0, 40, -30),
+            [
+                new("Lifeguard", new(-46, 80), "The water slide is by the lake. Talk to the lifeguard.",
+                    "Welcome! The lift takes you up the tower.", "Lifeguard"),
+                new("Lift", new(-43, 97), "Step into the lift at the foot of the tower.", "Going up... and down the slide!"),
+                new("SlideExit", new(-36, 74), "Splash! Swim to the pool exit.", "What a ride!"),
+            ],
+            [new("Lifeguard", FigureLook.Lifeguard, new Place(-48, 80, 90))],
+            [new(PropKind.SlideTower, new Place(-36, 100, 180)), new(PropKind.Splash, new Place(-36, 82, 0))]),
+
+        new(2, "Boat race", "Steer the boat through every buoy.",
+            new Place(0, 40, 0),
+            [
+                new("Boatman", new(4, 54), "The boat race starts at the pier. See the boatman.",
+                    "Check every buoy round the lake, then come back to me.", "Boatman"),
+                new("BuoyWest", new(-32, 84), "First buoy: the west shore.", "Red buoy: checked!"),
+                new("BuoyNorth", new(-6, 106), "Next buoy: the north shore.", "Yellow buoy: checked!"),
+                new("BuoyEast", new(34, 92), "Next buoy: by the water flume.", "Green buoy: checked!"),
+                new("BuoySouth", new(30, 66), "Last buoy: the south-east shore.", "Blue buoy: checked!"),
+                new("BackToPier", new(4, 54), "All buoys done! Back to the pier.", "A perfect course!", "Boatman"),
+            ],
+            [new("Boatman", FigureLook.Attendant with { Shirt = Funfair.Engine.Color.FromHex("#0277BD") }, new Place(4, 57, 180))],
+            [
+                new(PropKind.Boat, new Place(-3, 62, 90)),
+                new(PropKind.BuoyRed, new Place(-20, 82, 0)), new(PropKind.BuoyYellow, new Place(-6, 95, 0)),
+                new(PropKind.BuoyGreen, new Place(19, 88, 0)), new(PropKind.BuoyBlue, new Place(17, 71, 0)),
+            ]),
+
+        new(3, "Service run", "Drive the car through the service gate.",
+            new Place(0, -104, 180),
+            [
+                new("Mechanic", new(6, -133), "The mechanic waits in the car park outside the gate.",
+                    "Your car is ready. Open the service gate first!", "Mechanic"),
+                new("ServiceGate", new(35, -124), "Open the service gate.", "The gate is open."),
+                new("RingRoad", new(35, -110), "Through the gate onto the park road.", "On the park road!"),
+                new("Checkpoint", new(70, -112), "Follow the park road to the checkpoint.", "Service run done!"),
+            ],
+            [new("Mechanic", FigureLook.Mechanic, new Place(4, -136, 20))],
+            [new(PropKind.Flag, new Place(72, -108, 0))],
+            Car: new Place(14, -136, 0)),
+
+        new(4, "Against the clock", "Reach the water course before time runs out.",
+            new Place(0, 30, 0),
+            [
+                new("Marshal", new(8, 40), "Your car waits by the avenue. Hurry to the marshal!",
+                    "The clock is ticking. Go, go, go!", "Marshal"),
+                new("Checkpoint", new(22, 56), "Through the checkpoint by the take-off.", "Checkpoint!"),
+                new("WaterCourse", new(34, 70), "Reach the water-course exit!", "Made it in time!"),
+            ],
+            [new("Marshal", FigureLook.Ranger, new Place(6, 42, 180))],
+            [new(PropKind.Flag, new Place(24, 58, 0)), new(PropKind.Flag, new Place(36, 72, 0))],
+            Finish.DelayedComplete, CarLevel5: new Place(12, 44, 30)),
+
+        new(5, "Elephant keeper", "Feed the elephant and bring it home.",
+            new Place(-40, 40, -60),
+            [
+                new("Keeper", new(-76, 52), "The keeper needs a hand with the elephant.",
+                    "Ellie is hungry. Fetch her a banana!", "Keeper"),
+                new("Bananas", new(-60, 51), "Buy a banana at the banana stall.", "One big banana!"),
+                new("Grass", new(-64, 44), "Let Ellie graze on the fresh grass.", "Munch, munch..."),
+                new("Enclosure", new(-82, 54), "Bring Ellie home to her enclosure.", "Home sweet home!", "Keeper"),
+            ],
+            [new("Keeper", FigureLook.Keeper, new Place(-78, 54, 150))],
+            [new(PropKind.Elephant, new Place(-72, 48, -120)), new(PropKind.GrassPatch, new Place(-64, 41, 0)), new(PropKind.BananaStand, new Place(-60, 55, 180))]),
+
+        new(6, "Sky tour", "Fly the helicopter through the rings.",
+            new Place(60, 40, 60),
+            [
+                new("Pilot", new(92, 43), "Meet the pilot at the helipad.", "Fuel her up and we fly!", "Pilot"),
+                new("Fuel", new(104, 38), "Fill the tank at the fuel pump.", "Tank full."),
+                new("Board", new(86, 52), "Climb into the helicopter.", "Rings ahead. Hold on!"),
+            ],
+            [new("Pilot", FigureLook.Pilot, new Place(92, 46, 180))],
+            [new(PropKind.Helicopter, new Place(96, 52, 90)), new(PropKind.FuelPump, new Place(106, 40, -90)), new(PropKind.Rings, new Place(70, 60, 90))]),
+
+        new(7, "Free fall", "Ride the free-fall tower.",
+            new Place(60, 55, 45),
+            [
+                new("TowerBooth", new(76, 71), "Buy a ticket at the free-fall tower.", "One ticket for the tower. Brave!", "Attendant", Ticket: 100),
+                new("Gondola", new(86, 73), "Take your seat in the gondola.", "Up... up... and DOWN!", Cutscene: Funfair.Game.Cutscene.Level8FreeFallRide),
+            ],
+            [new("Attendant", FigureLook.Attendant, new Place(76, 76.8f, 180))],
+            [new(PropKind.TicketBooth, new Place(76, 75.5f, 180)), new(PropKind.FreeFallTower, new Place(82, 82, 0))],
+            Finish.DelayedComplete),
+
+        new(8, "Motocross", "Finish the motocross lap.",
+            new Place(80, -40, 150),
+            [
+                new("Marshal", new(96, -62), "Sign in with the motocross marshal.", "Pick a bike and ride the lap!", "Marshal"),
+                new("Checkpoint1", new(90, -74), "Checkpoint one: the first bend.", "Checkpoint one!"),
+                new("Checkpoint2", new(102, -86), "Checkpoint two: over the jumps.", "Checkpoint two!"),
+                new("Checkpoint3", new(96, -100), "Checkpoint three: the far turn.", "Checkpoint three!"),
+                new("Finish", new(92, -70), "Home straight to the finish!", "Lap complete!", "Marshal"),
+            ],
+            [new("Marshal", FigureLook.Ranger with { Shirt = Funfair.Engine.Color.FromHex("#F57C00") }, new Place(98, -60, 200))],
+            [
+                new(PropKind.Motorbike, new Place(101, -63, 90)), new(PropKind.Quad, new Place(104, -66, 90)),
+                new(PropKind.Flag, new Place(88, -74, 0)), new(PropKind.Flag, new Place(104, -86, 0)), new(PropKind.Flag, new Place(96, -102, 0)),
+                new(PropKind.FinishLine, new Place(92, -68, 0)),
+            ]),
+
+        new(9, "Grand finale", "Ride the tube and brave the haunted house.",
+            new Place(-40, 70, -20),
+            [
+                new("Tube", new(-50, 84), "Hop into a tube at the river.", "Down the river we go!", "Attendant"),
+                new("Landing", new(-10, 106), "The tube lands at the north pier.", "Ha! Soaked!"),
+                new("WildMouse", new(40, 90), "One last coaster: the wild mouse!", "What a rush!", Cutscene: Funfair.Game.Cutscene.Level10RideTimeLine),
+                new("HauntedDoor", new(70, 93), "Dare you open the haunted house?", "BOO! Something opened it from inside!", "Ghost"),
+                new("HauntedExit", new(86, 94), "Run through and out the side door!", "You braved it all!"),
+            ],
+            [
+                new("Attendant", FigureLook.Attendant, new Place(-52, 81, 30)),
+                new("Ghost", FigureLook.Ghost, new Place(66, 94.5f, 180)),
+            ],
+            [
+                new(PropKind.Tube, new Place(-48, 88, 0)), new(PropKind.HauntedHouse, new Place(70, 102, 180)),
+                new(PropKind.Fireworks, new Place(70, 75, 0)),
+            ]),
+    ];
+
+    /// <summary>The straight lines players walk in each level, kept clear of trees.</summary>
+    public static IEnumerable<(Vector2 from, Vector2 to)> WalkingLines()
+    {
+        foreach (var level in All)
+        {
+            var at = new Vector2(level.Start.Position.X, level.Start.Position.Z);
+            foreach (var step in level.Steps)
+            {
+                yield return (at, step.Goal);
+                at = step.Goal;
+            }
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Funfair.Engine;
+using Funfair.Game;
+
+namespace Funfair.Content;
+
+/// <summary>Small builders for mission steps: steps, action-point zones, dialogue lines and arrow targets.</summary>
+public static class MissionKit
+{
+    /// <summary>A step of a level chain under <paramref name="parent"/>; it hides itself until the chain shows it.</summary>
+    public static Activity Step(string name, SceneObject parent, float delay = 0f)
+    {
+        var step = new SceneObject(name, parent).AddComponent<Activity>();
+        step.OnInitDelayTimer = delay;
+        return step;
+    }
+
+    /// <summary>Completing <paramref name="from"/> hides it and shows <paramref name="to"/>.</summary>
+    public static void Then(Activity from, Activity to)
+    {
+        var a = from.SceneObject;
+        var b = to.SceneObject;
+        from.OnComplete.Bind(() => a.SetActive(false), $"{a.Name}.SetActive(false)");
+        from.OnComplete.Bind(() => b.SetActive(true), $"{b.Name}.SetActive(true)");
+    }
+
+    /// <summary>A trigger zone the player walks into to get the action button.</summary>
+    public static ActionPerform Zone(string name, SceneObject parent, Vector3 position, Vector3 size)
+    {
+        var o = new SceneObject(name, parent);
+        // Centred half its height above the ground point, as every action point of the park is.
+        o.Transform.Position = position + new Vector3(0, size.Y * 0.5f, 0);
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        return o.AddComponent<ActionPerform>();
+    }
+
+    /// <summary>A line of dialogue, shown when its object is switched on (it starts off).</summary>
+    public static SceneObject Line(string name, SceneObject parent, string text)
+    {
+        var o = new SceneObject(name, parent);
+        o.SetActive(false);
+        o.AddComponent<Dialogue>()._Dialogue = text;
+        return o;
+    }
+
+    /// <summary>A mark in the world: the goal the guidance arrow points at, or a place to put someone.</summary>
+    public static Transform Mark(string name, SceneObject parent, Vector3 position, float yaw = 0f)
+    {
+        var t = new SceneObject(name, parent).Transform;
+        t.SetPositionAndRotation(position, Maths.FromEuler(0, yaw, 0));
+        return t;
+    }
+
+    public static void Show(EventList list, SceneObject obj) => list.Bind(() => obj.SetActive(true), $"{obj.Name}.SetActive(true)");
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+using Funfair.Engine;
+
+namespace Funfair.Game;
+
+/// <summary>
+/// A level's countdown in minutes and seconds (4:60 down to 0:0 with the defaults, 300 s in all). In the last
+/// 20 s it turns red and blinks; when the time is up it shows the lose panel.
+/// </summary>
+public class Timer : Behaviour
+{
+    public float currentTime;
+    public float startTime = 60f;
+    public float minTime = 4f;
+    public float timer;
+    public Label countText = null!;
+    public SceneObject textObject = null!;
+    public Label comp = null!;
+
+    // What the display shows now, so the text is only rebuilt when a number changes.
+    float shownMinutes = float.NaN, shownSeconds = float.NaN;
+    string? shownText;
+
+    protected override void OnStart()
+    {
+        minTime = 4f;
+        currentTime = startTime;
+        comp = textObject.GetComponent<Label>()!;
+    }
+
+    /// <summary>Leaves the current minute plus one more.</summary>
+    public void SetTimerTime() => minTime = 1f;
+
+    protected override void OnUpdate()
+    {
+        float dt = GameTime.FrameTime;
+        timer += dt;
+        currentTime -= dt;
+
+        Show(minTime, MathF.Round(currentTime));
+
+        if (currentTime <= 0f)
+        {
+            minTime -= 1f;
+            currentTime = minTime < 0f ? 0f : 60f;
+        }
+
+        if (minTime <= 0f && currentTime <= 20f)
+        {
+            countText.Color = Color.Red;
+            if (timer >= 0.5f) comp.Enabled = false;
+            if (timer >= 1f)
+            {
+                comp.Enabled = true;
+                timer = 0f;
+            }
+        }
+
+        if (currentTime <= 0f && minTime <= 0f)
+        {
+            Show(0f, 0f);
+            GameManager.instance!.losePanel!.SetActive(true);
+        }
+    }
+
+    void Show(float minutes, float seconds)
+    {
+        // Adding zero turns a rounded −0 into 0, so the display never reads "4:-0".
+        minutes += 0f;
+        seconds += 0f;
+        if (minutes == shownMinutes && seconds == shownSeconds && ReferenceEquals(countText.Text, shownText)) return;
+        shownMinutes = minutes;
+        shownSeconds = seconds;
+        shownText = minutes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString(CultureInfo.InvariantCulture);
+        countText.Text = shownText;
+    }
+}

@@ -1,0 +1,43 @@
+using Funfair.Content;
+using Funfair.Engine;
+using Funfair.Engine.Testing;
+using Funfair.Game;
+
+namespace Funfair.Content.Tests;
+
+public sealed class MenuAllocationTests : IDisposable
+{
+    readonly HeadlessRuntime rt = HeadlessRuntime.Start();
+
+    public MenuAllocationTests()
+    {
+        AdKits.UseLocal(false);
+        GamePaths.DataDir = Path.Combine(Path.GetTempPath(), "funfair-alloc-" + Guid.NewGuid().ToString("N"));
+        GameScenes.RegisterAll();
+    }
+
+    public void Dispose()
+    {
+        AnalyticsClient.Flush(TimeSpan.FromSeconds(5));
+        rt.Dispose();
+        try { Directory.Delete(GamePaths.DataDir!, true); } catch (IOException) { }
+        GamePaths.DataDir = TestDataFolder.Default;
+    }
+
+    // The splash's objects live on in every menu; each screen's frames must not allocate once running.
+    [Theory]
+    [InlineData("Main Menu")]
+    [InlineData("CharacterSelection")]
+    [InlineData("LevelSelection")]
+    public void MenuFramesDoNotAllocateInSteadyState(string scene)
+    {
+        Scenes.Load("Splash");
+        rt.Run(7.6f);
+        Scenes.Load(scene);
+        rt.Run(3f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.Run(2f);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        Assert.Equal(0, perFrame);
+    }
+}

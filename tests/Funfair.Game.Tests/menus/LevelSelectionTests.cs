@@ -1,0 +1,146 @@
+using Funfair.Engine;
+using Funfair.Engine.Testing;
+using Funfair.Game;
+
+namespace Funfair.Game.Tests;
+
+public sealed class LevelSelectionTests : IDisposable
+{
+    const float Frame = 0.02f;
+    readonly HeadlessRuntime rt = HeadlessRuntime.Start();
+
+    public LevelSelectionTests()
+    {
+        Scenes.Register("Gameplay", Stepped);
+        Scenes.Register("Main Menu", () => new SceneObject("menu"));
+    }
+
+    static IEnumerable<float> Stepped()
+    {
+        yield return 0.5f;
+        new SceneObject("gameplay root");
+        yield return 0.9f;
+    }
+
+    public void Dispose() => rt.Dispose();
+
+    LevelSelection Scene(string[]? tasks = null)
+    {
+        LevelSelection s = null!;
+        rt.Build(() =>
+        {
+            var canvas = MenuFixture.Canvas();
+            s = canvas.AddComponent<LevelSelection>();
+            var levels = new SceneObject("Levels", canvas);
+            levels.AddComponent<UIRect>();
+            for (int i = 0; i < 10; i++)
+            {
+                var card = new SceneObject($"Level{i + 1}", levels);
+                card.AddComponent<UIRect>();
+                card.AddComponent<Image>();
+                card.AddComponent<Button>().Interactable = false;
+                new SceneObject("Lock", card).AddComponent<Image>();
+                new SceneObject("Label", card).AddComponent<Label>();
+            }
+            s.levels = levels.Transform;
+            s.loading = MenuFixture.Inactive("Loading", canvas);
+            var bar = new SceneObject("Bar", canvas);
+            bar.AddComponent<UIRect>();
+            s.sliderBar = bar.AddComponent<Slider>();
+            s.LevelTask = tasks ?? [];
+            s.LevelTaskPanel = MenuFixture.Inactive("TaskPanel", canvas);
+            s.leveltasktext = new SceneObject("TaskText", s.LevelTaskPanel).AddComponent<Label>();
+        });
+        return s;
+    }
+
+    static bool Unlocked(LevelSelection s, int i) =>
+        s.levels.GetChild(i).SceneObject.GetComponent<Button>()!.Interactable
+        && !s.levels.GetChild(i).GetChild(0).SceneObject.GetComponent<Image>()!.Enabled;
+
+    static bool Locked(LevelSelection s, int i) =>
+        !s.levels.GetChild(i).SceneObject.GetComponent<Button>()!.Interactable
+        && s.levels.GetChild(i).GetChild(0).SceneObject.GetComponent<Image>()!.Enabled;
+
+    [Theory]
+    [InlineData(-1)] // fresh install: nothing stored
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void UnlocksEveryLevelUpToTheUnlockedOne(int unlocked)
+    {
+        if (unlocked >= 0) ProgressManager.UnlockedActivityPref = unlocked;
+        var s = Scene();
+        rt.Step(Frame);
+        int upTo = Math.Max(unlocked, 0);
+        for (int i = 0; i < 10; i++)
+            Assert.True(i <= upTo ? Unlocked(s, i) : Locked(s, i), $"level {i}");
+        Assert.Empty(rt.Errors);
+    }
+
+    [Fact]
+    public void AnUnlockedLevelPastTheLastButtonIsReportedAndTheRestStillStarts()
+    {
+        ProgressManager.UnlockedActivityPref = 14;
+        var s = Scene();
+        rt.Step(Frame);
+        for (int i = 0; i < 10; i++) Assert.True(Unlocked(s, i));
+        Assert.Contains(rt.Errors, e => e.Text.Contains("unlocked level 14") && e.Text.Contains("0 to 9"));
+    }
+
+    [Fact]
+    public void PlayLvlStoresItsNumberAndLoadsTheGameplayInTheBackground()
+    {
+        ProgressManager.ActivityPref = 7;
+        ProgressManager.UnlockedActivityPref = 9;
+        var s = Scene();
+        rt.Step(Frame);
+        s.PlayLvl(4);
+        Assert.Equal(4, ProgressManager.ActivityPref);
+        Assert.True(s.loading.ActiveSelf);
+        rt.Step(Frame); // the first build step runs at the end of this frame
+        rt.Step(Frame);
+        Assert.Equal(0.5f / 0.99f, s.sliderBar.Value, 4);
+        Assert.True(rt.RunUntil(() => Scenes.ActiveName == "Gameplay", 1f, Frame));
+    }
+
+    [Theory]
+    [InlineData("LoadGamePlay", "Gameplay")]
+    [InlineData("Back", "Main Menu")]
+    public void PlayAndBackKeepTheStoredLevel(string operation, string scene)
+    {
+        ProgressManager.ActivityPref = 3;
+        var s = Scene();
+        rt.Step(Frame);
+        typeof(LevelSelection).GetMethod(operation)!.Invoke(s, null);
+        Assert.True(s.loading.ActiveSelf);
+        Assert.True(rt.RunUntil(() => Scenes.ActiveName == scene, 1f, Frame));
+        Assert.Equal(3, ProgressManager.ActivityPref);
+    }
+
+    [Theory]
+    [InlineData("Ride the water slide.")]
+    [InlineData("")]
+    [InlineData("Find your parents at the big wheel.")]
+    public void TaskTextIsTypedOneCharacterEvery0_04sAfter0_75s(string task)
+    {
+        var s = Scene(["first", task]);
+        rt.Step(Frame);
+        s.leveltasktext.Text = "old";
+        s.StartRoutine(s.LevelTasks(1));
+        Assert.True(s.LevelTaskPanel.ActiveSelf);
+        Assert.Equal("", s.leveltasktext.Text);
+        float t0 = GameTime.Time;
+        void RunTo(float t) { while (GameTime.Time < t0 + t - 1e-4f) rt.Step(0.01f); }
+        RunTo(0.74f);
+        Assert.Equal("", s.leveltasktext.Text);
+        for (int n = 1; n <= task.Length; n++)
+        {
+            RunTo(0.75f + (n - 1) * 0.04f + 0.02f);
+            Assert.Equal(task[..n], s.leveltasktext.Text);
+        }
+        RunTo(0.75f + task.Length * 0.04f + 0.02f);
+        Assert.Equal(task, s.leveltasktext.Text);
+        Assert.True(s.LevelTaskPanel.ActiveSelf);
+    }
+}
