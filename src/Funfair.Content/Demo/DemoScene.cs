@@ -107,6 +107,7 @@ public static class DemoScene
         water.Transform.LocalPosition = new Vector3(0, 0.21f, 0);
         water.AddComponent<TextureScroller>().Speed = new Vector2(0.05f, 0.2f);
         DemoHud.Build(controller);
+        DemoCars.Build();
     }
 
     /// <summary>An object drawing <paramref name="mesh"/> with a shared material.</summary>
