@@ -132,14 +132,16 @@ public sealed class RoadTraffic : Behaviour
             // Anything solid on the road ahead.
             var t = car.Transform;
             var forward = t.Forward;
-            var origin = t.Position + t.Up * RayHeight + forward * (CarLength * 0.5f);
+            // From inside the car's own nose (its colliders are not seen), so someone touching the bumper is still seen.
+            const float inset = 0.5f;
+            var origin = t.Position + t.Up * RayHeight + forward * (CarLength * 0.5f - inset);
             car.Blocked = false;
             car.Clear = float.PositiveInfinity;
-            if (Physics.Raycast(origin, forward, out var hit, LookAhead, notTraffic, ObstacleLayers) && MathF.Abs(hit.Normal.Y) < 0.7f)
+            if (Physics.Raycast(origin, forward, out var hit, LookAhead + inset, notTraffic, ObstacleLayers) && MathF.Abs(hit.Normal.Y) < 0.7f)
             {
                 car.Blocked = true;
-                car.Clear = hit.Distance;
-                float room = hit.Distance - StopDistance;
+                car.Clear = MathF.Max(0f, hit.Distance - inset);
+                float room = car.Clear - StopDistance;
                 target = MathF.Min(target, room <= 0f ? 0f : MathF.Max(creep, Speed * Maths.Clamp01(room / MathF.Max(0.5f, LookAhead - StopDistance))));
             }
 

@@ -147,6 +147,26 @@ public class RoadTrafficTests
         Assert.True(traffic.SpeedOf(0) > 2f);
     }
 
+    [Theory]
+    [InlineData(2.4f)]    // just clear of the bumper
+    [InlineData(1.8f)]    // touching it, into the nose
+    public void AnObstacleAtTheBumperKeepsTheCarStanding(float nearFace)
+    {
+        using var rt = HeadlessRuntime.Start();
+        RoadTraffic traffic = null!;
+        rt.Build(() => traffic = Traffic(1));
+        rt.Step();
+        // Square to the car, its near face nearFace from the car's middle (the bumper is at 2 m).
+        var car = traffic.GetCar(0);
+        var post = new SceneObject("Post");
+        post.Transform.SetPositionAndRotation(car.Position + car.Forward * (nearFace + 0.5f) + Vector3.UnitY, car.Rotation);
+        post.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 2f, 1f);
+        float start = traffic.TravelledBy(0);
+        rt.Run(2f);
+        Assert.True(traffic.IsBlocked(0));
+        Assert.Equal(start, traffic.TravelledBy(0));
+    }
+
     [Fact]
     public void DisabledTrafficParksAndDrivesOnWhenEnabledAgain()
     {
