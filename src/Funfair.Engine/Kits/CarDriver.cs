@@ -89,7 +89,7 @@ public sealed class CarDriver : Behaviour
     struct Wheel
     {
         public Vector3 Mount;          // suspension top, car space
-        public bool Front, Left;
+        public bool Front;
         public float Length;           // current spring length (mount to wheel centre)
         public bool Grounded;
         public float Spin;             // visual roll angle, degrees
@@ -132,7 +132,7 @@ public sealed class CarDriver : Behaviour
                 mount.Z = local.Z;
                 rest = Quaternion.Normalize(inverse * v.Rotation);
             }
-            wheels[i] = new Wheel { Mount = mount, Front = front, Left = left, Length = SuspensionLength, Visual = v, VisualRest = rest };
+            wheels[i] = new Wheel { Mount = mount, Front = front, Length = SuspensionLength, Visual = v, VisualRest = rest };
         }
         if (!body.CenterOfMassSet)
         {
@@ -180,7 +180,10 @@ public sealed class CarDriver : Behaviour
         var com = pos + Vector3.Transform(body.CenterOfMass, rot);
         float mass = body.Mass;
 
-        float speed = Vector3.Dot(body.Velocity, forward);
+        // Tyres answer for the velocity the step will end with, gravity's pull included, so a car held on a
+        // slope does not creep down it one step behind.
+        var fall = Physics.Gravity * dt;
+        float speed = Vector3.Dot(body.Velocity + fall, forward);
         float speedFactor = Maths.Clamp01(MathF.Abs(speed) / MathF.Max(0.1f, MaxSpeed));
         CurrentSteerAngle = steer * SteerAngle * Maths.Lerp(1f, HighSpeedSteer, speedFactor);
 
@@ -253,9 +256,11 @@ public sealed class CarDriver : Behaviour
 
             // Forces act level with the centre of mass: they turn the car but never roll or pitch it.
             var at = contact[i] + up * Vector3.Dot(com - contact[i], up);
-            var v = body.GetPointVelocity(at);
+            // Sideways: a share of the slip goes each step (all of it at once would set the car yawing to and
+            // fro), and gravity's pull across the slope is met in full.
             float grip = !w.Front && handbrake ? LateralStiffness * HandbrakeGrip : LateralStiffness;
-            float lateral = -Vector3.Dot(v, right) * wheelMass / dt * grip;
+            float slip = Vector3.Dot(body.GetPointVelocity(at), right);
+            float lateral = -(slip * grip + Vector3.Dot(fall, right)) * wheelMass / dt;
             float longitudinal = dvDrive * wheelMass / dt;
             if (!w.Front && dvHandbrake != 0f) longitudinal += dvHandbrake * rearMass / dt;
 

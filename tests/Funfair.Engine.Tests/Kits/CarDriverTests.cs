@@ -189,6 +189,52 @@ public class CarDriverTests
         Assert.Equal(4, car.GroundedWheels);
     }
 
+    [Theory]
+    [InlineData(0f)]      // head on
+    [InlineData(35f)]     // glancing
+    public void ItStaysOnItsWheelsWhenItHitsAWallFlatOut(float angle)
+    {
+        var (rt, car) = Start(yaw: angle, more: () =>
+        {
+            var wall = new SceneObject("Wall");
+            wall.Transform.Position = new Vector3(0, 1f, 40f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(80f, 2f, 1f);
+        });
+        using var _ = rt;
+        car.Throttle = 1f;
+        car.Steer = 0f;
+        rt.RunUntil(() => car.Transform.Position.Z > 37f, 15f);
+        car.Throttle = 0f;
+        rt.Run(3f);
+        Assert.True(car.Transform.Position.Z < 39.5f, $"went through to {car.Transform.Position}");
+        Assert.True(car.Transform.Up.Y > 0.98f, $"up {car.Transform.Up}");
+        Assert.Equal(4, car.GroundedWheels);
+        Assert.True(car.Body!.Velocity.Length() < 0.1f);
+        Assert.Empty(rt.Errors);
+    }
+
+    [Theory]
+    [InlineData(8f, 0f)]     // nose up the hill
+    [InlineData(12f, 180f)]  // nose down it
+    [InlineData(10f, 90f)]   // across it
+    public void ParkedOnASlopeItHoldsOnItsBrakes(float slope, float yaw)
+    {
+        using var rt = HeadlessRuntime.Start();
+        CarDriver car = null!;
+        rt.Build(() =>
+        {
+            var hill = new SceneObject("Hill");
+            hill.Transform.SetPositionAndRotation(new Vector3(0, -0.5f, 0), Maths.FromEuler(-slope, 0, 0));
+            hill.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+            car = Car(new Vector3(0, 0.3f, 0), yaw, controls: false);
+        });
+        rt.Run(2f);
+        var parked = car.Transform.Position;
+        rt.Run(3f);
+        Assert.True(Vector3.Distance(parked, car.Transform.Position) < 0.005f, $"slid from {parked} to {car.Transform.Position}");
+        Assert.Equal(4, car.GroundedWheels);
+    }
+
     [Fact]
     public void WithoutADriverItHoldsStillAndSpinsItsWheelsOnlyWhenRolling()
     {
