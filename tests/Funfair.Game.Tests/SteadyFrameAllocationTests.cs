@@ -67,13 +67,10 @@ public class SteadyFrameAllocationTests
         rt.Run(301f, 0.25f);
         Assert.True(f.Game.losePanel!.ActiveSelf);
         GameTime.TimeScale = timeScale;
-        for (int i = 0; i < 5; i++) rt.Step(1f / 60f);
 
         float minutes = timer.minTime;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40; i++) rt.Step(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, rt.AllocatedPerFrame(frames: 40, windows: 2));
         Assert.Equal("0:0", clock.Text);
-        Assert.Equal(minutes - 40f, timer.minTime);
+        Assert.Equal(minutes - 80f, timer.minTime);
     }
 }
