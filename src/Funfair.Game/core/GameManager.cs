@@ -203,7 +203,8 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Shows the loading panel and loads <paramref name="sceneName"/> in the background, moving the bar every frame.</summary>
     public IEnumerator loadScene(string sceneName)
     {
-        // Frame waits only, so this runs while the game is paused.
+        // Frame waits only, so this runs while the game is paused. A missing loading panel or bar
+        // only goes unseen: the way out of the scene must never depend on them.
         loading?.SetActive(true);
         var load = Scenes.LoadInBackground(sceneName);
         while (!load.IsDone)
