@@ -82,7 +82,7 @@ public sealed partial class GameManager : Behaviour
     public void Init()
     {
         var chain = ActivityManager.Instance;
-        if (chain == null) Log.Error("GameManager: there is no ActivityManager in the scene, so no level can be shown");
+        if (chain == null) Log.Error($"GameManager: there is no ActivityManager in the scene, so the stored level {ProgressManager.ActivityPref} cannot be shown (no level roots to choose from)");
         else chain.Init();
         // After the chain: the cutscene manager switches the scene to gameplay mode. A scene without
         // cutscenes has no manager and keeps the modes its objects were saved in.
