@@ -211,6 +211,9 @@ public static class GameRandom
 
     public static void Seed(int seed) => rng = new Random(seed);
 
+    /// <summary>Forgets a seed a test set: the next runtime draws fresh numbers.</summary>
+    internal static void Reset() => rng = new Random();
+
     /// <summary>An integer in [min, maxExclusive).</summary>
     public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : rng.Next(min, maxExclusive);
 

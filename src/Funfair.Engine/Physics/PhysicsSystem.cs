@@ -18,7 +18,8 @@ namespace Funfair.Engine;
 internal static class PhysicsSystem
 {
     internal static JWorld World = null!;
-    internal static Vector3 gravity = new(0f, -9.81f, 0f);
+    internal static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+    internal static Vector3 gravity = DefaultGravity;
     internal static int substeps = 1;
 
     static readonly List<Rigidbody> bodies = new();
@@ -69,6 +70,8 @@ internal static class PhysicsSystem
     /// <summary>Starts a new world; components still live move into it.</summary>
     internal static void Reset()
     {
+        gravity = DefaultGravity;
+        substeps = 1;
         var liveBodies = bodies.ToArray();
         var liveColliders = new List<Collider>(statics);
         liveColliders.AddRange(triggers);
@@ -315,7 +318,12 @@ internal static class PhysicsSystem
         CollectColliders(rb.Transform, rb, found);
         foreach (var c in found)
         {
-            if (c.IsTrigger) continue;
+            if (c.IsTrigger)
+            {
+                // A trigger registered before its body rides on it from now on.
+                if (c.registered) c.triggerBody = rb;
+                continue;
+            }
             if (c.registered) Unregister(c);
             c.registered = true;
             c.host = rb;

@@ -26,7 +26,8 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    static int screenWidth = 1280, screenHeight = 720;
+    public const int DefaultScreenWidth = 1280, DefaultScreenHeight = 720;
+    static int screenWidth = DefaultScreenWidth, screenHeight = DefaultScreenHeight;
     internal int worldSlot = -1;
 
     /// <summary>Vertical field of view in degrees.</summary>
@@ -148,7 +149,8 @@ public sealed class Light : Behaviour
     public float Intensity { get; set; } = 1f;
 
     /// <summary>Light that reaches every surface from all sides.</summary>
-    public static Color Ambient { get; set; } = new(0.4f, 0.4f, 0.45f);
+    public static Color Ambient { get; set; } = DefaultAmbient;
+    public static readonly Color DefaultAmbient = new(0.4f, 0.4f, 0.45f);
 
     /// <summary>The first enabled light, the one the host draws with.</summary>
     public static Light? Main => RenderWorld.Lights.Count > 0 ? RenderWorld.Lights[0] : null;

@@ -154,6 +154,9 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
+    /// <summary>Effects made after a reset draw the same streams as in the last runtime.</summary>
+    internal static void ResetSeeds() => seeds = 0;
+
     static uint NewSeed() => ((uint)Interlocked.Increment(ref seeds) * 0x9E3779B1u) | 1u;
 
     float Next()

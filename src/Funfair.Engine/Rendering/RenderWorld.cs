@@ -41,4 +41,16 @@ internal static class RenderWorld
     public static readonly Set<Camera> Cameras = new();
     public static readonly Set<Light> Lights = new();
     public static readonly Set<ParticleEffect> Particles = new();
+
+    /// <summary>Forgets what is left (objects are gone by now) and puts the screen and the ambient light back.</summary>
+    internal static void Reset()
+    {
+        Renderers.Clear();
+        Cameras.Clear();
+        Lights.Clear();
+        Particles.Clear();
+        Camera.SetScreenSize(Camera.DefaultScreenWidth, Camera.DefaultScreenHeight);
+        Light.Ambient = Light.DefaultAmbient;
+        ParticleEffect.ResetSeeds();
+    }
 }

@@ -135,11 +135,11 @@ internal sealed class BehaviourInfo
                 Update = Overrides(t, "OnUpdate"),
                 LateUpdate = Overrides(t, "OnLateUpdate"),
                 PhysicsStep = Overrides(t, "OnPhysicsStep"),
-                TriggerEnter = Overrides(t, "OnTriggerEnter"),
-                TriggerExit = Overrides(t, "OnTriggerExit"),
-                ContactEnter = Overrides(t, "OnContactEnter"),
-                ContactExit = Overrides(t, "OnContactExit"),
-                AnimatorIK = Overrides(t, "OnAnimatorIK"),
+                TriggerEnter = Overrides(t, "OnTriggerEnter", typeof(Collider)),
+                TriggerExit = Overrides(t, "OnTriggerExit", typeof(Collider)),
+                ContactEnter = Overrides(t, "OnContactEnter", typeof(Contact)),
+                ContactExit = Overrides(t, "OnContactExit", typeof(Contact)),
+                AnimatorIK = Overrides(t, "OnAnimatorIK", typeof(int)),
                 PointerDown = Overrides(t, "OnPointerDown"),
                 PointerUp = Overrides(t, "OnPointerUp"),
             };
@@ -148,9 +148,10 @@ internal sealed class BehaviourInfo
         }
     }
 
-    static bool Overrides(Type t, string name)
+    // Looked up by signature: a game class may have methods of its own with a notification's name.
+    static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, parameters, null);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 

@@ -4,15 +4,20 @@ namespace Funfair.Engine;
 public abstract class Component
 {
     SceneObject? owner;
+    bool removed;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform Transform => SceneObject.Transform;
     public string Tag { get => SceneObject.Tag; set => SceneObject.Tag = value; }
     public string Name => SceneObject.Name;
-    public bool IsDestroyed => owner == null || owner.IsDestroyed;
+    /// <summary>True once the component or its object was destroyed; a removed component never comes back.</summary>
+    public bool IsDestroyed => owner == null || removed || owner.IsDestroyed;
 
     internal void Attach(SceneObject obj) => owner = obj;
+
+    /// <summary>Taken off its object by <see cref="SceneObject.Destroy(Component?)"/>; the owner stays readable.</summary>
+    internal void MarkRemoved() => removed = true;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);

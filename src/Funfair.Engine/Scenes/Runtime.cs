@@ -30,8 +30,21 @@ public static class Runtime
     /// <summary>Longest frame time accepted; longer gaps (a stall, a minimised window) count as this.</summary>
     public const float MaxFrameTime = 0.25f;
 
-    /// <summary>Called after late update, before end-of-frame waits: the host draws here.</summary>
-    public static event Action? Render;
+    static Action[] renderers = [];
+
+    /// <summary>Called after late update, before end-of-frame waits: the host draws here. Each handler runs on its own, so one that fails does not keep the others from drawing.</summary>
+    public static event Action? Render
+    {
+        add { if (value != null) renderers = [.. renderers, value]; }
+        remove
+        {
+            int i = Array.LastIndexOf(renderers, value);
+            if (i < 0) return;
+            var list = new List<Action>(renderers);
+            list.RemoveAt(i);
+            renderers = list.ToArray();
+        }
+    }
 
     /// <summary>Runs one frame of <paramref name="frameTime"/> real seconds, in the engine's fixed order.</summary>
     public static void Frame(float frameTime)
@@ -48,7 +61,8 @@ public static class Runtime
             GameTime.time += GameTime.FrameTime;
 
             GameInput.BeginFrame();
-            UISystem.RoutePointer();
+            try { UISystem.RoutePointer(); }
+            catch (Exception e) { Log.Error($"pointer routing failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
             RunStarts();
             RunFixedSteps();
             updaters.Each(static b => b.CallUpdate());
@@ -57,14 +71,23 @@ public static class Runtime
             AnimationSystem.Update(GameTime.FrameTime);
             lateUpdaters.Each(static b => b.CallLateUpdate());
             AudioSystem.Update(dt);
-            try { Render?.Invoke(); }
-            catch (Exception e) { Log.Error($"rendering failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            RunRenderers();
             Routines.ResumeEndOfFrame();
             RunDestroys();
             FinishSceneLoads();
             StoredSettings.Tick(GameTime.realTime);
         }
         finally { InFrame = false; }
+    }
+
+    static void RunRenderers()
+    {
+        var list = renderers; // a handler may add or remove handlers while drawing
+        for (int i = 0; i < list.Length; i++)
+        {
+            try { list[i](); }
+            catch (Exception e) { Log.Error($"rendering failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
     }
 
     static void RunStarts()
@@ -125,7 +148,13 @@ public static class Runtime
     {
         if (--holdDepth > 0) return;
         var list = RentBehaviourList();
-        list.AddRange(heldAtRun);
+        foreach (var b in heldAtRun)
+        {
+            // Copies made into a scene still being built wait for that scene to wake.
+            var scene = b.IsDestroyed ? null : b.SceneObject.Scene;
+            if (scene != null && !scene.Awake) scene.held.Add(b);
+            else list.Add(b);
+        }
         heldAtRun.Clear();
         try { Wake(list); }
         finally { ReturnBehaviourList(list); }
@@ -173,8 +202,8 @@ public static class Runtime
     {
         foreach (var b in list)
         {
-            if (b.held) continue;
-            if (b.created) Refresh(b);
+            if (!b.held && b.created) Refresh(b);
+            // Routines stop even on behaviours still waiting for their build to end.
             b.StopAllRoutines();
         }
     }
@@ -240,6 +269,7 @@ public static class Runtime
     {
         for (int i = destroyLater.Count - 1; i >= 0; i--)
         {
+            if (destroyLater[i].obj.IsDestroyed) { destroyLater.RemoveAt(i); continue; }
             if (GameTime.time + 1e-6 < destroyLater[i].due) continue;
             if (!destroyNow.Contains(destroyLater[i].obj)) destroyNow.Add(destroyLater[i].obj);
             destroyLater.RemoveAt(i);
@@ -274,6 +304,7 @@ public static class Runtime
             if (b.created) b.CallDestroy();
         }
         obj.RemoveComponentRaw(c);
+        c.MarkRemoved();
     }
 
     internal static void DestroyNow(SceneObject obj)
@@ -314,10 +345,28 @@ public static class Runtime
     }
 
     /// <summary>The roots of every live scene: the active one and the kept objects.</summary>
-    internal static IEnumerable<SceneObject> AllRoots()
+    internal static Roots AllRoots() => default;
+
+    /// <summary>The active scene's roots, then the kept ones; a struct so that finding things allocates nothing.</summary>
+    internal readonly struct Roots
     {
-        for (int i = 0; i < ActiveScene.roots.Count; i++) yield return ActiveScene.roots[i];
-        for (int i = 0; i < KeptScene.roots.Count; i++) yield return KeptScene.roots[i];
+        public Enumerator GetEnumerator() => new(ActiveScene.roots, KeptScene.roots);
+
+        public struct Enumerator(List<SceneObject> first, List<SceneObject> second)
+        {
+            int index = -1;
+            bool inSecond;
+
+            public readonly SceneObject Current => inSecond ? second[index] : first[index];
+
+            public bool MoveNext()
+            {
+                index++;
+                if (!inSecond && index < first.Count) return true;
+                if (!inSecond) { inSecond = true; index = 0; }
+                return index < second.Count;
+            }
+        }
     }
 
     internal static void FinishSceneLoads()
@@ -334,7 +383,7 @@ public static class Runtime
         var name = Scenes.pendingLoad;
         Scenes.pendingLoad = null;
         if (Scenes.background != null) { Scenes.background.Abandon(); Scenes.background = null; }
-        var load = new SceneLoad(name, Scenes.Builders[name]());
+        var load = new SceneLoad(name, Scenes.StartBuild(name));
         while (!load.Step()) { }
         Replace(load.scene!);
     }
@@ -345,6 +394,7 @@ public static class Runtime
         foreach (var root in old.roots.ToArray()) DestroyNow(root);
         old.roots.Clear();
         old.held.Clear();
+        destroyLater.RemoveAll(static e => e.obj.IsDestroyed);
         ActiveScene = next;
         next.Awake = true;
         var list = RentBehaviourList();
@@ -375,8 +425,14 @@ public static class Runtime
     /// <summary>Throws away every scene, object, routine and queued work, and starts from an empty scene.</summary>
     public static void Reset(float fixedStep = 0.02f)
     {
-        foreach (var root in ActiveScene.roots.ToArray()) DestroyNow(root);
-        foreach (var root in KeptScene.roots.ToArray()) DestroyNow(root);
+        // Handlers of the objects going may make new ones; those go too.
+        for (int pass = 0; pass < 8 && (ActiveScene.roots.Count > 0 || KeptScene.roots.Count > 0); pass++)
+        {
+            foreach (var root in ActiveScene.roots.ToArray()) DestroyNow(root);
+            foreach (var root in KeptScene.roots.ToArray()) DestroyNow(root);
+        }
+        foreach (var root in ActiveScene.roots.ToArray()) { root.Unlink(); MarkTreeDestroyed(root); }
+        foreach (var root in KeptScene.roots.ToArray()) { root.Unlink(); MarkTreeDestroyed(root); }
         KeptScene.roots.Clear();
         ActiveScene = new Scene("") { Awake = true };
         BuildTarget = null;
@@ -388,7 +444,7 @@ public static class Runtime
         startQueue.Clear(); startSpare.Clear();
         destroyNow.Clear(); destroyLater.Clear(); destroyComponents.Clear();
         fixedAccumulator = 0;
-        Render = null;
+        renderers = [];
         Scenes.Reset();
         GameTime.Reset(fixedStep);
         GameInput.Reset();
@@ -396,11 +452,15 @@ public static class Runtime
         AnimationSystem.Reset();
         AudioSystem.Reset();
         UISystem.Reset();
+        RenderWorld.Reset();
+        GameRandom.Reset();
     }
 
     /// <summary>Counts for diagnostics and benchmarks.</summary>
     public static int UpdaterCount => updaters.Count;
     public static int RoutineCount => Routines.Count;
+    /// <summary>Objects waiting for a delayed destroy.</summary>
+    public static int PendingDestroyCount => destroyLater.Count;
 }
 
 /// <summary>A list of behaviours iterated every frame: removal leaves a hole, filled at the next pass.</summary>

@@ -212,8 +212,11 @@ public sealed class SceneObject
 
     public static T Instantiate<T>(T template, Vector3 position, Quaternion rotation, SceneObject? parent = null) where T : Component
     {
-        var copy = Instantiate(template.SceneObject, position, rotation, parent);
-        return (T)Templates.Counterpart(template, copy);
+        // The counterpart is looked up before the copy wakes: its handlers may copy other templates.
+        var copy = Templates.Copy(template.SceneObject, parent, out var map);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        try { return (T)Templates.Counterpart(template, copy, map); }
+        finally { Templates.Wake(copy); }
     }
 
     /// <summary>Destroys the object and its children at the end of the frame (or after <paramref name="delay"/> seconds of game time).</summary>

@@ -41,18 +41,31 @@ public static class Scenes
     /// <summary>Builds the scene over the next frames; it replaces the current one on the frame the build is done.</summary>
     public static SceneLoad LoadInBackground(string name)
     {
-        if (!Builders.TryGetValue(name, out var build))
+        if (!Builders.ContainsKey(name))
         {
             Log.Error($"Scenes.LoadInBackground: no scene is registered as '{name}'");
             return SceneLoad.Failed(name);
         }
         background?.Abandon();
-        background = new SceneLoad(name, build());
+        background = new SceneLoad(name, StartBuild(name));
         return background;
+    }
+
+    /// <summary>The builder's steps; a builder that fails before its first step is logged and builds nothing.</summary>
+    internal static IEnumerable<float> StartBuild(string name)
+    {
+        try { return Builders[name](); }
+        catch (Exception e)
+        {
+            Log.Error($"building scene '{name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            return [];
+        }
     }
 
     internal static void Reset()
     {
+        Builders.Clear();
+        Order.Clear();
         pendingLoad = null;
         background?.Abandon();
         background = null;

@@ -8,21 +8,21 @@ internal static class Templates
 {
     static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
-    [ThreadStatic] static Dictionary<object, object>? lastMap;
-
     /// <summary>Copies the tree under a hold; the caller wakes it with <see cref="Wake"/>.</summary>
-    public static SceneObject Copy(SceneObject template, SceneObject? parent)
+    public static SceneObject Copy(SceneObject template, SceneObject? parent) => Copy(template, parent, out _);
+
+    /// <summary>Copies the tree; <paramref name="map"/> leads from each original object and component to its copy.</summary>
+    public static SceneObject Copy(SceneObject template, SceneObject? parent, out Dictionary<object, object> map)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed object '{template.Name}'");
         Runtime.BeginHold();
         try
         {
-            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
             var copy = CopyTree(template, parent, map);
             var copies = map.Values.OfType<Component>().Where(c => c is not Transform).ToList();
             foreach (var c in copies) Repoint(c, map);
             foreach (var c in copies) c.AfterClone();
-            lastMap = map;
             return copy;
         }
         catch
@@ -34,9 +34,9 @@ internal static class Templates
 
     public static void Wake(SceneObject copy) => Runtime.EndHold();
 
-    public static Component Counterpart(Component original, SceneObject copy)
+    public static Component Counterpart(Component original, SceneObject copy, Dictionary<object, object> map)
     {
-        if (lastMap != null && lastMap.TryGetValue(original, out var c)) return (Component)c;
+        if (map.TryGetValue(original, out var c)) return (Component)c;
         throw new InvalidOperationException($"no copy of {original} under '{copy.Name}'");
     }
 
@@ -109,9 +109,11 @@ internal static class Templates
                 return list.CloneWith(d => RepointDelegate(d, map));
             case Delegate del:
                 return RepointDelegate(del, map);
-            case Array array when IsReferenceList(array.GetType().GetElementType()!):
+            case Array array:
             {
+                // Every copy owns its arrays, as it owns its lists: a copy that writes into one leaves the template alone.
                 var copy = (Array)array.Clone();
+                if (!IsReferenceList(array.GetType().GetElementType()!)) return copy;
                 for (int i = 0; i < copy.Length; i++)
                 {
                     var e = copy.GetValue(i);
@@ -129,10 +131,39 @@ internal static class Templates
             }
         }
         var t = value.GetType();
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+            return CopyDictionary((IDictionary)value, t, map);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(HashSet<>))
+            return CopySet((IEnumerable)value, t, map);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(EventList<>))
             return t.GetMethod("CloneWith", BindingFlags.Instance | BindingFlags.NonPublic)!
                 .Invoke(value, [new Func<Delegate, Delegate>(d => RepointDelegate(d, map))])!;
         return value;
+    }
+
+    // Dictionaries and sets are copied like lists (same comparer), so a copy never writes into its template's.
+    static object CopyDictionary(IDictionary source, Type type, Dictionary<object, object> map)
+    {
+        var args = type.GetGenericArguments();
+        var copy = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(source))!;
+        bool mapKeys = IsReferenceList(args[0]), mapValues = IsReferenceList(args[1]);
+        foreach (DictionaryEntry e in source)
+            copy[mapKeys ? MapValue(e.Key, map) : e.Key] = mapValues && e.Value != null ? MapValue(e.Value, map) : e.Value;
+        return copy;
+    }
+
+    static object CopySet(IEnumerable source, Type type, Dictionary<object, object> map)
+    {
+        var copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(source))!;
+        var add = type.GetMethod("Add")!;
+        bool mapElements = IsReferenceList(type.GetGenericArguments()[0]);
+        var args = new object?[1];
+        foreach (var e in source)
+        {
+            args[0] = mapElements && e != null ? MapValue(e, map) : e;
+            add.Invoke(copy, args);
+        }
+        return copy;
     }
 
     static bool IsReferenceList(Type element) =>

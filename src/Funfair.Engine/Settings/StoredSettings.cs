@@ -187,6 +187,13 @@ public static class StoredSettings
     {
         now = realTime;
         if (changedAt > now) changedAt = now; // the clock restarted with a new runtime
-        if (dirty && (double.IsNaN(changedAt) || now - changedAt >= WriteDelay)) Save();
+        if (!dirty || (!double.IsNaN(changedAt) && now - changedAt < WriteDelay)) return;
+        // The frame loop saves: whatever a back end throws is logged, and the write is tried again later.
+        try { Save(); }
+        catch (Exception e)
+        {
+            Log.Error($"could not write settings: {e.GetType().Name}: {e.Message}");
+            changedAt = now;
+        }
     }
 }

@@ -40,6 +40,27 @@ public sealed class HeadlessRuntime : IDisposable
     /// <summary>Runs one frame.</summary>
     public void Step(float frameTime = 1f / 60f) => Runtime.Frame(frameTime);
 
+    /// <summary>
+    /// Bytes allocated on this thread per frame in steady state: the least over several windows of frames,
+    /// so a one-off (a pool growing once, a lazy first use) is not counted, while an allocation made every
+    /// frame shows in every window.
+    /// </summary>
+    public long AllocatedPerFrame(int frames = 60, int windows = 3, float frameTime = 1f / 60f, Action? beforeEachFrame = null)
+    {
+        long least = long.MaxValue;
+        for (int w = 0; w < windows; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                beforeEachFrame?.Invoke();
+                Runtime.Frame(frameTime);
+            }
+            least = Math.Min(least, (GC.GetAllocatedBytesForCurrentThread() - before) / frames);
+        }
+        return least;
+    }
+
     /// <summary>Runs frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of real time have passed.</summary>
     public void Run(float seconds, float frameTime = 1f / 60f)
     {

@@ -23,10 +23,7 @@ public class AllocationTests
                 new SceneObject("s" + i, root).AddComponent<Spinner>().Speed = i;
         });
         rt.Run(0.5f); // warm up: starts, first fixed steps, JIT
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) rt.Step();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, rt.AllocatedPerFrame());
         Assert.Equal(1000, Runtime.UpdaterCount);
     }
 }

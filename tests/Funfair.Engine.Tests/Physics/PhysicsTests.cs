@@ -663,3 +663,28 @@ public class PhysicsTests
         Assert.Equal(0, allocated);
     }
 }
+
+public class TriggerOrderTests
+{
+    [Theory]
+    [InlineData(true, false, false)]  // trigger added before its dynamic body, static other
+    [InlineData(true, true, false)]   // ... before its kinematic body
+    [InlineData(false, true, false)]  // body first
+    [InlineData(true, false, true)]   // other has a body too
+    public void ATriggerOnABodyMeetsStaticCollidersWhateverTheOrderOfItsComponents(bool colliderFirst, bool kinematic, bool otherHasBody)
+    {
+        using var rt = HeadlessRuntime.Start();
+        var t = new SceneObject("trigger");
+        if (!colliderFirst) t.AddComponent<Rigidbody>().IsKinematic = kinematic;
+        t.AddComponent<SphereCollider>().IsTrigger = true;
+        if (colliderFirst) t.AddComponent<Rigidbody>().IsKinematic = kinematic;
+        t.GetComponent<Rigidbody>()!.UseGravity = false;
+        var rec = t.AddComponent<Recorder>();
+        var o = new SceneObject("post");
+        o.Transform.Position = new Vector3(0, 0.2f, 0);
+        o.AddComponent<BoxCollider>();
+        if (otherHasBody) o.AddComponent<Rigidbody>().UseGravity = false;
+        for (int i = 0; i < 4; i++) rt.Step(0.02f);
+        Assert.Equal(["enter post"], rec.Lines);
+    }
+}

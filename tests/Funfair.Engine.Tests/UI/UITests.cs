@@ -674,13 +674,7 @@ public class UIDrawListTests
         Runtime.Render += () => UISystem.CollectDrawList(items);
         rt.Input.MovePointer(new Vector2(90, 630));   // hovering a button
         rt.Run(0.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
-        {
-            UISystem.SetScreenSize(1280, 720);
-            rt.Step();
-        }
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        long perFrame = rt.AllocatedPerFrame(beforeEachFrame: static () => UISystem.SetScreenSize(1280, 720));
         Assert.Equal(0, perFrame);
         Assert.True(items.Count >= 18);
         Assert.True(UISystem.PointerOverUI);
