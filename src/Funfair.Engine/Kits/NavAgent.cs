@@ -199,6 +199,8 @@ public sealed class NavAgent : Behaviour
         hasPath = grid.FindPath(pos, destination, corners, out bool partial);
         IsPathPartial = partial;
         if (!hasPath) { corners.Clear(); after.Clear(); return; }
+        // The way was pulled straight from the centre of the agent's cell; from where it really stands it may see further.
+        while (corners.Count > 1 && grid.Clear(pos, corners[1])) corners.RemoveAt(0);
         UpdateLengths();
     }
 

@@ -39,7 +39,7 @@ public sealed class NavArea : Behaviour
 internal sealed class NavGrid
 {
     readonly int width, depth;
-    readonly float cell, step;
+    readonly float cell, step, radius;
     readonly Vector3 origin;   // the corner at the lowest x and z
     readonly float[] height;
     readonly bool[] walkable;
@@ -66,9 +66,9 @@ internal sealed class NavGrid
         return a;
     }
 
-    NavGrid(Vector3 origin, int width, int depth, float cell, float step)
+    NavGrid(Vector3 origin, int width, int depth, float cell, float step, float radius)
     {
-        this.origin = origin; this.width = width; this.depth = depth; this.cell = cell; this.step = step;
+        this.origin = origin; this.width = width; this.depth = depth; this.cell = cell; this.step = step; this.radius = radius;
         int n = width * depth;
         height = new float[n];
         walkable = new bool[n];
@@ -86,7 +86,7 @@ internal sealed class NavGrid
         int w = Math.Max(1, (int)MathF.Ceiling(MathF.Max(0f, size.X) / cell));
         int d = Math.Max(1, (int)MathF.Ceiling(MathF.Max(0f, size.Z) / cell));
         var origin = new Vector3(center.X - w * cell * 0.5f, center.Y, center.Z - d * cell * 0.5f);
-        var g = new NavGrid(origin, w, d, cell, stepHeight);
+        var g = new NavGrid(origin, w, d, cell, stepHeight, MathF.Max(0f, radius));
         float top = center.Y + size.Y * 0.5f, drop = MathF.Max(0.1f, size.Y);
         float minNormalY = MathF.Cos(Math.Clamp(maxSlope, 0f, 89f) * MathF.PI / 180f);
         float knee = stepHeight + 0.1f;
@@ -99,10 +99,11 @@ internal sealed class NavGrid
                 g.height[i] = ok ? hit.Point.Y : float.NegativeInfinity;
                 if (ok && radius > 0f)
                 {
-                    // Room for the agent's body: nothing within its radius at knee height.
+                    // Room for the agent's body: nothing within its radius at knee height (the rays reach a little
+                    // further, so that a wall between two of them is still seen within the radius).
                     var from = new Vector3(c.X, hit.Point.Y + knee, c.Z);
                     for (int k = 0; k < Around.Length && ok; k++)
-                        if (Physics.Raycast(from, Around[k], out _, radius, StaticOnly)) ok = false;
+                        if (Physics.Raycast(from, Around[k], out _, radius * 1.09f, StaticOnly)) ok = false;
                 }
                 g.walkable[i] = ok;
             }
@@ -222,8 +223,25 @@ internal sealed class NavGrid
         return PointOf(cellIndex);
     }
 
-    /// <summary>Whether a straight walk from a to b stays on joined walkable cells.</summary>
+    /// <summary>
+    /// Whether a straight walk from a to b stays on joined walkable cells with nothing in the way of the agent's body:
+    /// rays at knee height along the middle and both sides of the band it sweeps.
+    /// </summary>
     public bool Clear(Vector3 a, Vector3 b)
+    {
+        if (!OnCells(a, b)) return false;
+        var d = new Vector3(b.X - a.X, 0, b.Z - a.Z);
+        float len = d.Length();
+        if (len < 1e-4f) return true;
+        d /= len;
+        var side = new Vector3(d.Z, 0, -d.X) * radius;
+        float y = MathF.Max(a.Y, b.Y) + step + 0.1f;
+        var o = new Vector3(a.X, y, a.Z);
+        return !Physics.Raycast(o, d, out _, len, StaticOnly) && !Physics.Raycast(o + side, d, out _, len, StaticOnly)
+            && !Physics.Raycast(o - side, d, out _, len, StaticOnly);
+    }
+
+    bool OnCells(Vector3 a, Vector3 b)
     {
         var d = new Vector3(b.X - a.X, 0, b.Z - a.Z);
         float len = d.Length();
