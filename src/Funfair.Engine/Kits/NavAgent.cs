@@ -65,7 +65,7 @@ public sealed class NavAgent : Behaviour
     NavGrid? own;
     NavArea? inArea;
     Animator? animator;
-    bool walking;
+    bool walking, warned;
     Func<Collider, bool> notSelf = null!;
 
     public bool SetDestination(Vector3 target)
@@ -198,7 +198,14 @@ public sealed class NavAgent : Behaviour
         var grid = GridFor(pos, destination, true)!;
         hasPath = grid.FindPath(pos, destination, corners, out bool partial);
         IsPathPartial = partial;
-        if (!hasPath) { corners.Clear(); after.Clear(); return; }
+        if (!hasPath)
+        {
+            corners.Clear();
+            after.Clear();
+            if (!warned) Log.Warning($"NavAgent '{SceneObject.Path}': no walkable ground near {pos}, so it stays where it is");
+            warned = true;
+            return;
+        }
         // The way was pulled straight from the centre of the agent's cell; from where it really stands it may see further.
         while (corners.Count > 1 && grid.Clear(pos, corners[1])) corners.RemoveAt(0);
         UpdateLengths();

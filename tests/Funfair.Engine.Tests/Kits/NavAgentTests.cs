@@ -158,6 +158,22 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void WithNoGroundItStaysPutAndSaysSoOnce()
+    {
+        using var rt = HeadlessRuntime.Start();
+        NavAgent agent = null!;
+        rt.Build(() => agent = Agent(new Vector3(0, 5, 0), out _));
+        rt.Step();
+        agent.SetDestination(new Vector3(4, 5, 0));
+        rt.Run(1f);
+        agent.SetDestination(new Vector3(-4, 5, 0));
+        rt.Run(1f);
+        Assert.False(agent.HasPath);
+        Assert.Equal(new Vector3(0, 5, 0), agent.Transform.Position);
+        Assert.Single(rt.Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("no walkable ground"));
+    }
+
+    [Fact]
     public void ChasingAMovingTargetAllocatesNothingPerFrame()
     {
         using var rt = HeadlessRuntime.Start();
