@@ -106,5 +106,7 @@ public class TransformTests
         o.Transform.LookAt(new Vector3(-9, 1, 1));
         Near(-Vector3.UnitX, o.Transform.Forward);
         Near(Vector3.UnitY, o.Transform.Up);
+        o.Transform.LookAt(o.Transform.Position);
+        Near(-Vector3.UnitX, o.Transform.Forward);
     }
 }
