@@ -20,7 +20,15 @@ public sealed class NavArea : Behaviour
     /// <summary>Steepest ground still walkable, degrees.</summary>
     public float MaxSlope = 40f;
 
+    /// <summary>Scan when the scene starts, so that the first agent to plan does not wait for it.</summary>
+    public bool ScanOnStart = true;
+
     NavGrid? grid;
+
+    protected override void OnStart()
+    {
+        if (ScanOnStart) _ = Grid;
+    }
 
     internal NavGrid Grid => grid ??= NavGrid.Scan(Center, Size, CellSize, AgentRadius, StepHeight, MaxSlope);
 

@@ -301,6 +301,7 @@ public sealed class WalkPathWalker : Behaviour, IPathWalker
     {
         var path = Path!;
         int last = path.LastIndex(Lane);
+        if (last <= 1) return;   // a lane of one point: stand there
         bool atEnd = Forward ? TargetIndex >= last : TargetIndex <= 1;
         if (!atEnd) { TargetIndex += Forward ? 1 : -1; return; }
         switch (Loop ? LaneEnd.Loop : path.AtLaneEnd)
