@@ -115,6 +115,7 @@ public static class GameplayScene
         keys.ResumeButton = hud.ResumeButton;
         keys.PausePanel = hud.PausePanel;
         var cutscenes = GameplayExtras.Install(gm, hud);
+        GameplaySounds.Install(hud);
         yield return 0.75f;
 
         // The ten levels.

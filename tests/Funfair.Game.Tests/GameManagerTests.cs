@@ -255,12 +255,13 @@ public class GameManagerTests
     {
         using var rt = HeadlessRuntime.Start();
         GameplayFixture.RegisterScenes();
+        ProgressManager.ActivityPref = 4;
         var f = GameplayFixture.Build(rt, f => f.Chain.SceneObject.SetActive(false)); // never created, never registered
         GameTime.TimeScale = 0f;
         rt.Step(Frame);
 
         Assert.Null(ActivityManager.Instance);
-        Assert.Contains(rt.Errors, e => e.Text.Contains("ActivityManager"));
+        Assert.Contains(rt.Errors, e => e.Text.Contains("ActivityManager") && e.Text.Contains("level 4"));
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.Equal("300$", f.Game.cashBox!.Text);
         f.Game.MainMenu();

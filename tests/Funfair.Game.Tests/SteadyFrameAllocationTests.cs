@@ -48,4 +48,29 @@ public class SteadyFrameAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(f.Game.losePanel!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // paused behind the lose panel the minutes still fall every frame
+    public void A_countdown_that_has_run_out_allocates_nothing_per_frame(float timeScale)
+    {
+        using var rt = HeadlessRuntime.Start();
+        Label clock = null!;
+        Timer timer = null!;
+        var f = GameplayFixture.Build(rt, g =>
+        {
+            clock = new SceneObject("Clock").AddComponent<Label>();
+            timer = new SceneObject("Timer").AddComponent<Timer>();
+            timer.countText = clock;
+            timer.textObject = clock.SceneObject;
+        });
+        rt.Run(301f, 0.25f);
+        Assert.True(f.Game.losePanel!.ActiveSelf);
+        GameTime.TimeScale = timeScale;
+
+        float minutes = timer.minTime;
+        Assert.Equal(0, rt.AllocatedPerFrame(frames: 40, windows: 2));
+        Assert.Equal("0:0", clock.Text);
+        Assert.Equal(minutes - 80f, timer.minTime);
+    }
 }

@@ -106,6 +106,7 @@ public static class DemoScene
         var water = Solid("Water", MeshBuilder.Plane(2.1f, 2.1f), new Material("water") { MainTexture = Ripples() }, fountain);
         water.Transform.LocalPosition = new Vector3(0, 0.21f, 0);
         water.AddComponent<TextureScroller>().Speed = new Vector2(0.05f, 0.2f);
+        DemoWalkers.Build();
         DemoHud.Build(controller);
         DemoCars.Build();
     }

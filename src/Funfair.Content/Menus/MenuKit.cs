@@ -91,9 +91,9 @@ public static class MenuKit
         arc.RaycastTarget = false;
         spinner.SceneObject.AddComponent<Game.Loading>();
 
-        Text(Rect(panel.SceneObject, "Caption", UIAnchor.Center, 0, 90, 800, 60), caption, 40, Color.White);
+        Text(Rect(panel.SceneObject, "Caption", UIAnchor.Center, 0, 128, 800, 60), caption, 40, Color.White);
 
-        var barBack = Rect(panel.SceneObject, "LoadingBar", UIAnchor.Center, 0, 160, 640, 34);
+        var barBack = Rect(panel.SceneObject, "LoadingBar", UIAnchor.Center, 0, 186, 640, 34);
         Panel(barBack, new Color(1, 1, 1, 0.18f), 17);
         var fill = UIRect.Create("Fill", barBack.SceneObject).Stretch(4, 4, 4, 4);
         fill.Pivot = new Vector2(0f, 0.5f);
@@ -111,13 +111,13 @@ public static class MenuKit
         }
 
         // A small looping percentage under the bar.
-        var tip = Rect(panel.SceneObject, "Tip", UIAnchor.Center, 0, 215, 640, 10);
+        var tip = Rect(panel.SceneObject, "Tip", UIAnchor.Center, 0, 234, 640, 10);
         Panel(tip, new Color(1, 1, 1, 0.12f), 5);
         var tipFill = Fill(tip.SceneObject, "TipFill");
         var tipImage = Panel(tipFill, MenuArt.Mint, 5);
         tipImage.FillMethod = UIFillMethod.Horizontal;
-        var status = Text(Rect(panel.SceneObject, "Status", UIAnchor.Center, -120, 250, 380, 36), "Loading...", 24, new Color(1, 1, 1, 0.85f), TextAlign.MiddleLeft, shadow: false);
-        var percent = Text(Rect(panel.SceneObject, "Percent", UIAnchor.Center, 250, 250, 140, 36), "0%", 24, new Color(1, 1, 1, 0.85f), TextAlign.MiddleRight, shadow: false);
+        var status = Text(Rect(panel.SceneObject, "Status", UIAnchor.Center, -120, 266, 380, 36), "Loading...", 24, new Color(1, 1, 1, 0.85f), TextAlign.MiddleLeft, shadow: false);
+        var percent = Text(Rect(panel.SceneObject, "Percent", UIAnchor.Center, 250, 266, 140, 36), "0%", 24, new Color(1, 1, 1, 0.85f), TextAlign.MiddleRight, shadow: false);
         var lt = tipFill.SceneObject.AddComponent<loadingtext>();
         lt.speed = 0.45f;
         lt.text = percent;

@@ -60,14 +60,23 @@ public abstract class Behaviour : Component
     internal void CallUpdate() { try { OnUpdate(); } catch (Exception e) { Report(e, nameof(OnUpdate)); } }
     internal void CallLateUpdate() { try { OnLateUpdate(); } catch (Exception e) { Report(e, nameof(OnLateUpdate)); } }
     internal void CallPhysicsStep() { try { OnPhysicsStep(); } catch (Exception e) { Report(e, nameof(OnPhysicsStep)); } }
-    internal void CallTriggerEnter(Collider c) { if (!info.TriggerEnter) return; try { OnTriggerEnter(c); } catch (Exception e) { Report(e, nameof(OnTriggerEnter)); } }
+    internal void CallTriggerEnter(Collider c) { if (!info.TriggerEnter) return; StartIfDue(); try { OnTriggerEnter(c); } catch (Exception e) { Report(e, nameof(OnTriggerEnter)); } }
     internal void CallTriggerExit(Collider c) { if (!info.TriggerExit) return; try { OnTriggerExit(c); } catch (Exception e) { Report(e, nameof(OnTriggerExit)); } }
-    internal void CallContactEnter(Contact c) { if (!info.ContactEnter) return; try { OnContactEnter(c); } catch (Exception e) { Report(e, nameof(OnContactEnter)); } }
+    internal void CallContactEnter(Contact c) { if (!info.ContactEnter) return; StartIfDue(); try { OnContactEnter(c); } catch (Exception e) { Report(e, nameof(OnContactEnter)); } }
     internal void CallContactExit(Contact c) { if (!info.ContactExit) return; try { OnContactExit(c); } catch (Exception e) { Report(e, nameof(OnContactExit)); } }
     internal void CallAnimatorIK(int layer) { if (!info.AnimatorIK) return; try { OnAnimatorIK(layer); } catch (Exception e) { Report(e, nameof(OnAnimatorIK)); } }
     internal void CallPointerDown() { if (!info.PointerDown) return; try { OnPointerDown(); } catch (Exception e) { Report(e, nameof(OnPointerDown)); } }
     internal void CallPointerUp() { if (!info.PointerUp) return; try { OnPointerUp(); } catch (Exception e) { Report(e, nameof(OnPointerUp)); } }
     internal void CallDestroy() { try { OnDestroy(); } catch (Exception e) { Report(e, nameof(OnDestroy)); } }
+
+    /// <summary>
+    /// A behaviour switched on during this frame's start or physics phase can be touched before its start is due
+    /// (next frame); it starts first, so its handlers always see what its start set up.
+    /// </summary>
+    void StartIfDue()
+    {
+        if (live && !started) Runtime.StartNow(this);
+    }
 
     internal void Report(Exception e, string where) =>
         Log.Error($"{GetType().Name}.{where} on '{(IsDestroyed ? "(destroyed)" : SceneObject.Path)}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");

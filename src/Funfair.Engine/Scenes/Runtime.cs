@@ -105,6 +105,15 @@ public static class Runtime
         startSpare.Clear();
     }
 
+    /// <summary>Starts a behaviour ahead of the start phase; the queued entry is skipped later.</summary>
+    internal static void StartNow(Behaviour b)
+    {
+        if (!b.live || b.started || b.IsDestroyed) return;
+        b.started = true;
+        Register(b);
+        b.CallStart();
+    }
+
     static void RunFixedSteps()
     {
         if (GameTime.FrameTime <= 0f) return;

@@ -85,7 +85,13 @@ public sealed class Transform : Component
     public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, WorldToLocal);
 
     public void LookAt(Vector3 point) => LookAt(point, Vector3.UnitY);
-    public void LookAt(Vector3 point, Vector3 worldUp) => Rotation = Maths.LookRotation(point - Position, worldUp);
+    public void LookAt(Vector3 point, Vector3 worldUp)
+    {
+        var direction = point - Position;
+        // Looking at its own position has no direction: keep the rotation it has.
+        if (direction.LengthSquared() < 1e-12f) return;
+        Rotation = Maths.LookRotation(direction, worldUp);
+    }
     public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
 
     /// <summary>Turns by Euler angles in degrees, about the object's own axes or the world's.</summary>

@@ -82,7 +82,7 @@ public sealed partial class GameManager : Behaviour
     public void Init()
     {
         var chain = ActivityManager.Instance;
-        if (chain == null) Log.Error("GameManager: there is no ActivityManager in the scene, so no level can be shown");
+        if (chain == null) Log.Error($"GameManager: there is no ActivityManager in the scene, so the stored level {ProgressManager.ActivityPref} cannot be shown (no level roots to choose from)");
         else chain.Init();
         // After the chain: the cutscene manager switches the scene to gameplay mode. A scene without
         // cutscenes has no manager and keeps the modes its objects were saved in.
@@ -203,7 +203,8 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Shows the loading panel and loads <paramref name="sceneName"/> in the background, moving the bar every frame.</summary>
     public IEnumerator loadScene(string sceneName)
     {
-        // Frame waits only, so this runs while the game is paused.
+        // Frame waits only, so this runs while the game is paused. A missing loading panel or bar
+        // only goes unseen: the way out of the scene must never depend on them.
         loading?.SetActive(true);
         var load = Scenes.LoadInBackground(sceneName);
         while (!load.IsDone)

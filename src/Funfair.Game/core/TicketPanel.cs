@@ -45,7 +45,7 @@ public class TicketPanel : Behaviour
         }
         catch (Exception)
         {
-            // A missing panel must not stop the purchase that was already paid for.
+            // Swallowed on purpose: a failure here ends the purchase quietly, with nothing after it run.
         }
     }
 }

@@ -37,13 +37,19 @@ public class Timer : Behaviour
         timer += dt;
         currentTime -= dt;
 
-        Show(minTime, MathF.Round(currentTime));
+        float minutes = minTime, seconds = MathF.Round(currentTime);
 
         if (currentTime <= 0f)
         {
             minTime -= 1f;
             currentTime = minTime < 0f ? 0f : 60f;
         }
+
+        // A frame that ends with the time up leaves 0:0 on the display. Writing the passing value first would
+        // build a new text every frame once the time is up (the minutes keep falling), so only the last is written.
+        bool timeUp = currentTime <= 0f && minTime <= 0f;
+        if (timeUp) minutes = seconds = 0f;
+        Show(minutes, seconds);
 
         if (minTime <= 0f && currentTime <= 20f)
         {
@@ -56,11 +62,7 @@ public class Timer : Behaviour
             }
         }
 
-        if (currentTime <= 0f && minTime <= 0f)
-        {
-            Show(0f, 0f);
-            GameManager.instance!.losePanel!.SetActive(true);
-        }
+        if (timeUp) GameManager.instance!.losePanel!.SetActive(true);
     }
 
     void Show(float minutes, float seconds)

@@ -17,9 +17,10 @@ public class AvatarSelection : Behaviour
 
     protected override void OnStart()
     {
+        // Every visit starts as the boy, whatever the models of the scene turn out to be.
+        ProgressManager.CharacterPref = 0;
         boyAnimator = Boy.GetComponent<Animator>()!;
         girlAnimator = Girl.GetComponent<Animator>()!;
-        ProgressManager.CharacterPref = 0;
         boyAnimator.SetBool("Select", true);
         StartRoutine(anim(Boy));
         Analytics.instance.Firbase("CharacterSelection");

@@ -62,11 +62,11 @@ public sealed class ActionPerform : Behaviour
 
     public IEnumerator Act()
     {
-        var fade = GameManager.instance!.fadeInOut!;
-        if (fadeInOut) fade.SetActive(true);
+        if (fadeInOut) GameManager.instance!.fadeInOut!.SetActive(true);
         yield return Wait.Seconds(ActionTime);
         OnAfter.Invoke();
-        fade.SetActive(false);
+        // Switched off even when this press did not show it.
+        GameManager.instance!.fadeInOut!.SetActive(false);
         action!.SceneObject.SetActive(false);
     }
 

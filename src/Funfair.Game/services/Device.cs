@@ -6,7 +6,7 @@ public static class Device
     /// <summary>The sleep time-out value that keeps the display on.</summary>
     public const int NeverSleep = -1;
 
-    /// <summary>The screen's sleep time-out in seconds, or <see cref="NeverSleep"/>; the host keeps the screen awake while it is <see cref="NeverSleep"/>.</summary>
+    /// <summary>The screen's sleep time-out in seconds, or <see cref="NeverSleep"/>, as the game asks for it; keeping the display on is the host's business.</summary>
     public static int SleepTimeout { get; set; } = 0;
 
     /// <summary>The app's own package identifier.</summary>

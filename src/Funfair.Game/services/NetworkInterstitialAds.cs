@@ -30,6 +30,8 @@ public class NetworkInterstitialAds : Behaviour
         ad.Impression += () => Log.Info("Network interstitial impression.");
         ad.Closed += () => { didClose = true; AdKits.Network.Dispose(ad); };
         interstitial = ad;
+        // The flag follows the current request: the replaced ad, loaded or not, can no longer be shown.
+        isLoaded = false;
         AdKits.Network.Load(ad);
     }
 

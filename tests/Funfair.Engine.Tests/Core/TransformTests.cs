@@ -10,10 +10,10 @@ public class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
     [Theory]
-    [InlineData(90, 0, 0, 1, 0)]     // a positive y turns forward towards right
-    [InlineData(-90, 0, 0, -1, 0)]
-    [InlineData(180, 0, 0, 0, -1)]
-    public void YawTurnsForwardTowardsRight(float y, float _, float __, float fx, float fz)
+    [InlineData(90, 1, 0)]     // a positive y turns forward towards right
+    [InlineData(-90, -1, 0)]
+    [InlineData(180, 0, -1)]
+    public void YawTurnsForwardTowardsRight(float y, float fx, float fz)
     {
         using var rt = HeadlessRuntime.Start();
         var o = new SceneObject("o");
@@ -106,5 +106,7 @@ public class TransformTests
         o.Transform.LookAt(new Vector3(-9, 1, 1));
         Near(-Vector3.UnitX, o.Transform.Forward);
         Near(Vector3.UnitY, o.Transform.Up);
+        o.Transform.LookAt(o.Transform.Position);
+        Near(-Vector3.UnitX, o.Transform.Forward);
     }
 }

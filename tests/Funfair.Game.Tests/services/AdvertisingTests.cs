@@ -291,6 +291,23 @@ public sealed class LocalAdKitTests : IDisposable
     }
 
     [Fact]
+    public void AReplacedNetworkInterstitialIsNotReportedShownAndTheRequestFallsBackToMediation()
+    {
+        AdKits.UseLocal(true);
+        rt.Build(BuildAds);
+        RunTicking(1f);
+        Assert.True(NetworkInterstitialAds.instance.isLoaded);
+        StoredSettings.SetInt("Show_Ads", 1);
+        AdKits.LocalNetwork!.Fill = false;
+        NetworkInterstitialAds.instance.LoadInterstitial(); // releases the loaded ad; the new request finds nothing
+        RunTicking(1f);
+        Assert.False(NetworkInterstitialAds.instance.isLoaded);
+        AddsCalling.Show_Ads();
+        Assert.DoesNotContain(rt.Logs, l => l.Text == "Network interstitial shown.");
+        Assert.Contains(rt.Logs, l => l.Text == "Mediation interstitial shown.");
+    }
+
+    [Fact]
     public void DemoKitsFillAndAVideoRunsToItsEnd()
     {
         AdKits.UseLocal(true);

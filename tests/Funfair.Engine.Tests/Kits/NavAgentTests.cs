@@ -1,0 +1,197 @@
+using System.Numerics;
+using Funfair.Engine;
+using Funfair.Engine.Testing;
+using static Funfair.Engine.Tests.PhysicsFixture;
+
+namespace Funfair.Engine.Tests;
+
+public class NavAgentTests
+{
+    static NavAgent Agent(Vector3 position, out Animator animator)
+    {
+        var o = new SceneObject("Agent");
+        o.Transform.Position = position;
+        animator = new SceneObject("Model", o).AddComponent<Animator>();
+        return o.AddComponent<NavAgent>();
+    }
+
+    static BoxCollider Block(string name, Vector3 center, Vector3 size)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = center;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
+    static float Flat(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    [Theory]
+    [InlineData(0f, 0f, 6f)]
+    [InlineData(1f, -5f, 4f)]
+    [InlineData(2.5f, 7f, -3f)]
+    public void ReachesItsDestinationAndStopsWithinStoppingDistance(float stopping, float x, float z)
+    {
+        using var rt = HeadlessRuntime.Start();
+        NavAgent agent = null!;
+        Animator animator = null!;
+        rt.Build(() =>
+        {
+            Ground(size: 40f);
+            agent = Agent(Vector3.Zero, out animator);
+            agent.StoppingDistance = stopping;
+        });
+        rt.Step();
+        var goal = new Vector3(x, 0, z);
+        agent.SetDestination(goal);
+        Assert.True(agent.PathPending);
+        rt.Run(0.5f);
+        Assert.True(agent.HasPath);
+        Assert.False(agent.PathPending);
+        Assert.True(animator.GetBool("Walk"));
+        Assert.True(agent.Velocity.Length() > 1f, $"velocity {agent.Velocity}");
+        // Faces its way.
+        var way = Vector3.Normalize(goal - agent.Transform.Position);
+        Assert.True(Vector3.Dot(agent.Transform.Forward, way) > 0.9f, $"faces {agent.Transform.Forward}, way {way}");
+
+        rt.Run(6f);
+        float left = Flat(agent.Transform.Position, goal);
+        Assert.InRange(left, stopping - 0.15f, MathF.Max(stopping, 0.02f) + 0.05f);
+        Assert.True(agent.RemainingDistance <= MathF.Max(stopping, 0.02f) + 0.05f);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.False(animator.GetBool("Walk"));
+        Assert.InRange(agent.Transform.Position.Y, -0.01f, 0.01f);
+        var rest = agent.Transform.Position;
+        rt.Run(1f);
+        Assert.Equal(rest, agent.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(false)]   // an area it scans on its own
+    [InlineData(true)]    // a NavArea of the scene
+    public void GoesRoundAWallInTheWay(bool sceneArea)
+    {
+        using var rt = HeadlessRuntime.Start();
+        NavAgent agent = null!;
+        BoxCollider wall = null!;
+        rt.Build(() =>
+        {
+            Ground(size: 40f);
+            wall = Block("Wall", new Vector3(0.5f, 1f, 0), new Vector3(8f, 2f, 0.3f));
+            if (sceneArea)
+            {
+                var area = new SceneObject("Area").AddComponent<NavArea>();
+                area.Center = new Vector3(0, 0, 0);
+                area.Size = new Vector3(30, 6, 30);
+            }
+            agent = Agent(new Vector3(0, 0, -5), out _);
+        });
+        rt.Step();
+        var goal = new Vector3(0, 0, 5);
+        agent.Destination = goal;
+        float closest = float.PositiveInfinity;
+        for (int f = 0; f < 60 * 12 && Flat(agent.Transform.Position, goal) > 0.05f; f++)
+        {
+            rt.Step();
+            var p = agent.Transform.Position;
+            // Distance from the agent's centre to the wall's box, seen from above.
+            float dx = MathF.Max(0f, MathF.Abs(p.X - 0.5f) - 4f), dz = MathF.Max(0f, MathF.Abs(p.Z) - 0.15f);
+            closest = MathF.Min(closest, MathF.Sqrt(dx * dx + dz * dz));
+        }
+        Assert.True(Flat(agent.Transform.Position, goal) <= 0.07f, $"ended at {agent.Transform.Position}");
+        Assert.False(agent.IsPathPartial);
+        Assert.True(closest >= agent.Radius - 0.05f, $"came within {closest} of the wall");
+    }
+
+    [Fact]
+    public void ClimbsAStepAndStaysOnTheGround()
+    {
+        using var rt = HeadlessRuntime.Start();
+        NavAgent agent = null!;
+        rt.Build(() =>
+        {
+            Ground(size: 40f);
+            Block("Step", new Vector3(0, 0.15f, 5f), new Vector3(10f, 0.3f, 6f));   // top at 0.3 from z = 2 to z = 8
+            agent = Agent(new Vector3(0, 0, -3), out _);
+        });
+        rt.Step();
+        agent.SetDestination(new Vector3(0, 0.3f, 6f));
+        bool sawLow = false, sawHigh = false;
+        for (int f = 0; f < 60 * 8; f++)
+        {
+            rt.Step();
+            var p = agent.Transform.Position;
+            float ground = p.Z > 2.05f ? 0.3f : p.Z < 1.95f ? 0f : p.Y;
+            Assert.True(MathF.Abs(p.Y - ground) < 0.02f, $"at {p} off the ground ({ground})");
+            sawLow |= p.Z < 1f;
+            sawHigh |= p.Z > 3f;
+        }
+        Assert.True(sawLow && sawHigh);
+        Assert.True(Flat(agent.Transform.Position, new Vector3(0, 0, 6f)) < 0.07f, $"ended at {agent.Transform.Position}");
+        Assert.InRange(agent.Transform.Position.Y, 0.29f, 0.31f);
+    }
+
+    [Fact]
+    public void AnUnreachableDestinationGivesAPartialWayToTheNearestPoint()
+    {
+        using var rt = HeadlessRuntime.Start();
+        NavAgent agent = null!;
+        rt.Build(() =>
+        {
+            Ground(size: 40f);
+            // A closed pen round the goal.
+            Block("N", new Vector3(0, 1, 3), new Vector3(6, 2, 0.3f));
+            Block("S", new Vector3(0, 1, -3), new Vector3(6, 2, 0.3f));
+            Block("E", new Vector3(3, 1, 0), new Vector3(0.3f, 2, 6));
+            Block("W", new Vector3(-3, 1, 0), new Vector3(0.3f, 2, 6));
+            agent = Agent(new Vector3(0, 0, -8), out _);
+        });
+        rt.Step();
+        agent.SetDestination(Vector3.Zero);
+        rt.Run(8f);
+        Assert.True(agent.HasPath);
+        Assert.True(agent.IsPathPartial);
+        var p = agent.Transform.Position;
+        Assert.True(p.Z < -3f, $"got into the pen at {p}");
+        Assert.True(Flat(p, Vector3.Zero) < 4f, $"stopped far away at {p}");
+        Assert.Empty(rt.Errors);
+    }
+
+    [Fact]
+    public void WithNoGroundItStaysPutAndSaysSoOnce()
+    {
+        using var rt = HeadlessRuntime.Start();
+        NavAgent agent = null!;
+        rt.Build(() => agent = Agent(new Vector3(0, 5, 0), out _));
+        rt.Step();
+        agent.SetDestination(new Vector3(4, 5, 0));
+        rt.Run(1f);
+        agent.SetDestination(new Vector3(-4, 5, 0));
+        rt.Run(1f);
+        Assert.False(agent.HasPath);
+        Assert.Equal(new Vector3(0, 5, 0), agent.Transform.Position);
+        Assert.Single(rt.Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("no walkable ground"));
+    }
+
+    [Fact]
+    public void ChasingAMovingTargetAllocatesNothingPerFrame()
+    {
+        using var rt = HeadlessRuntime.Start();
+        NavAgent agent = null!;
+        rt.Build(() =>
+        {
+            Ground(size: 40f);
+            Block("Pillar", new Vector3(2, 1, 2), new Vector3(1, 2, 1));
+            agent = Agent(Vector3.Zero, out _);
+        });
+        float angle = 0f;
+        void Chase()
+        {
+            angle += 0.02f;
+            agent.SetDestination(new Vector3(3f * MathF.Cos(angle), 0, 3f * MathF.Sin(angle)));
+        }
+        for (int i = 0; i < 120; i++) { Chase(); rt.Step(); }
+        Assert.Equal(0, rt.AllocatedPerFrame(beforeEachFrame: Chase));
+        Assert.True(agent.HasPath);
+    }
+}
