@@ -21,14 +21,15 @@ public class DemoCarsTests
         Assert.Equal(3, traffic.Count);
         Assert.Equal(4, car.GroundedWheels);
         var start = car.Transform.Position;
-        float travelled = traffic.TravelledBy(0);
+        var heading = car.Transform.Forward;
+        float travelled = traffic.TravelledBy(1);   // on the far side, clear of the demo car
 
         rt.Input.Press(Key.UpArrow);
         rt.Run(1.5f);
         rt.Input.Release(Key.UpArrow);
         Assert.True(car.Speed > 5f, $"speed {car.Speed}");
-        Assert.True(car.Transform.Position.X - start.X > 4f, $"at {car.Transform.Position}");
-        Assert.True(traffic.TravelledBy(0) - travelled > 5f);
+        Assert.True(Vector3.Dot(car.Transform.Position - start, heading) > 4f, $"at {car.Transform.Position}");
+        Assert.True(traffic.TravelledBy(1) - travelled > 5f);
 
         // V: the camera follows the car from behind, and V again puts it back.
         var camera = Camera.Main!.Transform;

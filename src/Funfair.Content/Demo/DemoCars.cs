@@ -9,8 +9,8 @@ namespace Funfair.Content;
 /// </summary>
 public static class DemoCars
 {
-    /// <summary>The road loop, driven clockwise seen from above; wide of the pedestals, the fountain and the fence.</summary>
-    public static readonly Vector3[] Road = [new(-13, 0, -6.5f), new(-13, 0, 11), new(13, 0, 11), new(13, 0, -6.5f)];
+    /// <summary>The road loop, driven clockwise seen from above; round the pedestals, the promenade, the fountain and the fence.</summary>
+    public static readonly Vector3[] Road = [new(-15, 0, -9.3f), new(-15, 0, 11), new(15, 0, 11), new(15, 0, -9.3f)];
     public const float RoadWidth = 3.6f;
 
     public static void Build()
@@ -51,7 +51,8 @@ public static class DemoCars
         traffic.Gap = 8f;
         traffic.LookAhead = 9f;
 
-        var car = DrivableCar(new Vector3(-7f, 0f, -3.2f), 90f);
+        // Parked on the lawn beside the pedestals, nose towards the road.
+        var car = DrivableCar(new Vector3(-10f, 0f, -1.6f), -60f);
 
         new SceneObject("Car View").AddComponent<DemoCarView>().Car = car.Transform;
 
