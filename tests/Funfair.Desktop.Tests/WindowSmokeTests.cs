@@ -113,9 +113,9 @@ public class WindowSmokeTests
         {
             var img = await RunAndCapture(tmp, "--scene", "Demo");
             (int r, int g, int b) At(int x, int y) { uint p = img.Pixel(x, y); return ((int)(p >> 24), (int)(p >> 16) & 255, (int)(p >> 8) & 255); }
-            // Sky above, grass below.
+            // Sky above, grass below (the strip between the promenade and the road along the bottom edge).
             var sky = At(img.Width - 40, 20);
-            var grass = At(img.Width / 2, img.Height - 20);
+            var grass = At(img.Width / 2, img.Height - 115);
             Assert.True(sky.b > sky.r && sky.b > sky.g, $"top right is not sky: {sky}");
             Assert.True(grass.g > grass.r && grass.g > grass.b, $"bottom is not grass: {grass}");
             // The red balloon floats at -X and the blue one at +X: in a left-handed frame seen from -Z, red is left of blue.
