@@ -107,7 +107,7 @@ public sealed record DataFolders(string SettingsFile, string LogFile, string Scr
         if (dataDir != null)
             return new DataFolders(Path.Combine(dataDir, "settings.json"), Path.Combine(dataDir, "funfair.log"), dataDir);
         string home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        // XDG folders must be absolute; a relative value is ignored as the specification of the variables says.
+        // XDG folders must be absolute; the base-directory convention says to ignore a relative value.
         string Xdg(string name, string fallback) => env(name) is { Length: > 0 } v && Path.IsPathRooted(v) ? v : Path.Combine(home, fallback);
         return new DataFolders(
             Path.Combine(Xdg("XDG_CONFIG_HOME", ".config"), "funfair", "settings.json"),
