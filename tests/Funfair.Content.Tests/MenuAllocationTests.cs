@@ -5,25 +5,8 @@ using Funfair.Game;
 
 namespace Funfair.Content.Tests;
 
-public sealed class MenuAllocationTests : IDisposable
+public sealed class MenuAllocationTests() : MenuTestBase("funfair-alloc-")
 {
-    readonly HeadlessRuntime rt = HeadlessRuntime.Start();
-
-    public MenuAllocationTests()
-    {
-        AdKits.UseLocal(false);
-        GamePaths.DataDir = Path.Combine(Path.GetTempPath(), "funfair-alloc-" + Guid.NewGuid().ToString("N"));
-        GameScenes.RegisterAll();
-    }
-
-    public void Dispose()
-    {
-        AnalyticsClient.Flush(TimeSpan.FromSeconds(5));
-        rt.Dispose();
-        try { Directory.Delete(GamePaths.DataDir!, true); } catch (IOException) { }
-        GamePaths.DataDir = TestDataFolder.Default;
-    }
-
     // The splash's objects live on in every menu; each screen's frames must not allocate once running.
     [Theory]
     [InlineData("Main Menu")]

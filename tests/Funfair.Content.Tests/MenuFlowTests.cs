@@ -5,25 +5,8 @@ using Funfair.Game;
 
 namespace Funfair.Content.Tests;
 
-public sealed class MenuFlowTests : IDisposable
+public sealed class MenuFlowTests() : MenuTestBase("funfair-flow-")
 {
-    readonly HeadlessRuntime rt = HeadlessRuntime.Start();
-
-    public MenuFlowTests()
-    {
-        AdKits.UseLocal(false);
-        GamePaths.DataDir = Path.Combine(Path.GetTempPath(), "funfair-flow-" + Guid.NewGuid().ToString("N"));
-        GameScenes.RegisterAll();
-    }
-
-    public void Dispose()
-    {
-        AnalyticsClient.Flush(TimeSpan.FromSeconds(5));
-        rt.Dispose();
-        try { Directory.Delete(GamePaths.DataDir!, true); } catch (IOException) { }
-        GamePaths.DataDir = TestDataFolder.Default;
-    }
-
     static T Find<T>() where T : class => SceneObject.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
 
     [Fact]

@@ -1,0 +1,28 @@
+using Funfair.Engine.Testing;
+using Funfair.Game;
+
+namespace Funfair.Content.Tests;
+
+/// <summary>
+/// A fresh engine with the game's scenes, ads that never fill, and analytics events in a folder of the test's
+/// own, removed afterwards.
+/// </summary>
+public abstract class MenuTestBase : IDisposable
+{
+    protected readonly HeadlessRuntime rt = HeadlessRuntime.Start();
+
+    protected MenuTestBase(string folderPrefix)
+    {
+        AdKits.UseLocal(false);
+        GamePaths.DataDir = Path.Combine(Path.GetTempPath(), folderPrefix + Guid.NewGuid().ToString("N"));
+        GameScenes.RegisterAll();
+    }
+
+    public void Dispose()
+    {
+        AnalyticsClient.Flush(TimeSpan.FromSeconds(5));
+        rt.Dispose();
+        try { Directory.Delete(GamePaths.DataDir!, true); } catch (IOException) { }
+        GamePaths.DataDir = TestDataFolder.Default;
+    }
+}
