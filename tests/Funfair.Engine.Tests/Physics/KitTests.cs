@@ -172,8 +172,10 @@ public class KitTests
         Assert.Equal(rig.MinDistance, rig.Distance);
     }
 
-    [Fact]
-    public void OrbitRigIgnoresDragsThatStartOverTheUI()
+    [Theory]
+    [InlineData(false)] // a left drag that starts on the panel belongs to the UI
+    [InlineData(true)]  // the right button looks around wherever the pointer is
+    public void OrbitRigOverTheUITurnsOnlyWithTheSecondaryButton(bool secondary)
     {
         using var rt = HeadlessRuntime.Start();
         OrbitCameraRig rig = null!;
@@ -185,37 +187,17 @@ public class KitTests
             // A panel that covers the whole screen catches every press.
             UIBuilder.Image(UIBuilder.Canvas("HUD").SceneObject, "Panel", Color.Gray);
         });
-        rt.Step();
-        float yaw = rig.Yaw;
-        rt.Input.MovePointer(new Vector2(200, 100));
-        rt.Input.PointerDown();
-        rt.Step();
-        rt.Input.MovePointer(new Vector2(500, 100));
-        rt.Step();
-        Assert.True(UISystem.PointerOverUI);
-        Assert.Equal(yaw, rig.Yaw);
-    }
-
-    [Fact]
-    public void OrbitRigTurnsWithTheSecondaryButtonEvenOverTheUI()
-    {
-        using var rt = HeadlessRuntime.Start();
-        OrbitCameraRig rig = null!;
-        rt.Build(() =>
-        {
-            var target = new SceneObject("Target");
-            rig = new SceneObject("Camera").AddComponent<OrbitCameraRig>();
-            rig.Target = target.Transform;
-            UIBuilder.Image(UIBuilder.Canvas("HUD").SceneObject, "Panel", Color.Gray);
-        });
         rt.Input.MovePointer(new Vector2(200, 100));
         rt.Step();
         float yaw = rig.Yaw;
-        GameInput.SetRawSecondaryPointer(true);
+        if (secondary) GameInput.SetRawSecondaryPointer(true);
+        else rt.Input.PointerDown();
+        rt.Step();
         rt.Input.MovePointer(new Vector2(300, 100));
         rt.Step();
         GameInput.SetRawSecondaryPointer(false);
-        Assert.Equal(Maths.Repeat(yaw + 100 * rig.OrbitSpeed, 360f), rig.Yaw, 1);
+        Assert.True(UISystem.PointerOverUI);
+        Assert.Equal(secondary ? Maths.Repeat(yaw + 100 * rig.OrbitSpeed, 360f) : yaw, rig.Yaw, 1);
     }
 
     [Fact]
