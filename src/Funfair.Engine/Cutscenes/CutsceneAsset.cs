@@ -167,72 +167,85 @@ public sealed class ActivationTrack : CutsceneTrack
     }
 }
 
-/// <summary>Plays animator states at set times (with an optional cross-fade).</summary>
-public sealed class AnimatorTrack : CutsceneTrack
+/// <summary>
+/// A track of point keys in time order where the latest key at or before now applies, once; after a jump the
+/// key that applies then is applied at the right point of its content.
+/// </summary>
+public abstract class LatestKeyTrack<TKey> : CutsceneTrack
 {
-    readonly record struct Key(double Time, string State, int Layer, float Fade);
-    readonly List<Key> keys = new();
+    readonly List<(double Time, TKey Key)> keys = new();
     int applied = -1;
+
+    public override double End => keys.Count == 0 ? 0 : keys[^1].Time;
+
+    /// <summary>Adds a key after every key at or before its time, so equal times keep the order they were added in.</summary>
+    private protected void AddKey(double time, TKey key)
+    {
+        int i = 0;
+        while (i < keys.Count && keys[i].Time <= time) i++;
+        keys.Insert(i, (time, key));
+    }
+
+    private protected abstract bool HasTarget { get; }
+
+    /// <summary>Applies <paramref name="key"/>, which began <paramref name="since"/> seconds ago.</summary>
+    private protected abstract void Apply(TKey key, double since, bool jumped);
+
+    internal override void Evaluate(double previous, double time, bool jumped, bool fromStart)
+    {
+        if (fromStart) applied = -1;
+        if (!HasTarget) return;
+        int k = -1;
+        for (int i = 0; i < keys.Count && keys[i].Time <= time; i++) k = i;
+        if (k < 0 || k == applied) return;
+        applied = k;
+        Apply(keys[k].Key, time - keys[k].Time, jumped);
+    }
+}
+
+/// <summary>Plays animator states at set times (with an optional cross-fade).</summary>
+public sealed class AnimatorTrack : LatestKeyTrack<AnimatorTrack.StateKey>
+{
+    public readonly record struct StateKey(string State, int Layer, float Fade);
 
     public AnimatorTrack(Animator target) => Target = target;
 
     public Animator Target { get; set; }
-    public override double End => keys.Count == 0 ? 0 : keys[^1].Time;
 
     /// <summary>At <paramref name="time"/>, play <paramref name="state"/>; a fade in seconds cross-fades to it.</summary>
     public AnimatorTrack Play(double time, string state, int layer = -1, float fadeSeconds = 0f)
     {
-        int i = 0;
-        while (i < keys.Count && keys[i].Time <= time) i++;
-        keys.Insert(i, new Key(time, state, layer, fadeSeconds));
+        AddKey(time, new StateKey(state, layer, fadeSeconds));
         return this;
     }
 
-    internal override void Evaluate(double previous, double time, bool jumped, bool fromStart)
+    private protected override bool HasTarget => Target != null && !Target.IsDestroyed;
+
+    private protected override void Apply(StateKey key, double since, bool jumped)
     {
-        if (fromStart) applied = -1;
-        if (Target == null || Target.IsDestroyed) return;
-        // The latest key at or before now; after a jump it still plays, at the right point of the state.
-        int k = -1;
-        for (int i = 0; i < keys.Count && keys[i].Time <= time; i++) k = i;
-        if (k < 0 || k == applied) return;
-        applied = k;
-        var key = keys[k];
-        float since = (float)(time - key.Time);
         if (key.Fade > 0f && !jumped) Target.CrossFadeInFixedTime(key.State, key.Fade, key.Layer, 0f);
-        else Target.PlayAtSeconds(key.State, key.Layer, since);
+        else Target.PlayAtSeconds(key.State, key.Layer, (float)since);
     }
 }
 
 /// <summary>Plays clips of a <see cref="ClipPlayer"/> by name at set times.</summary>
-public sealed class ClipPlayerTrack : CutsceneTrack
+public sealed class ClipPlayerTrack : LatestKeyTrack<string>
 {
-    readonly record struct Key(double Time, string Clip);
-    readonly List<Key> keys = new();
-    int applied = -1;
-
     public ClipPlayerTrack(ClipPlayer target) => Target = target;
 
     public ClipPlayer Target { get; set; }
-    public override double End => keys.Count == 0 ? 0 : keys[^1].Time;
 
     public ClipPlayerTrack Play(double time, string clip)
     {
-        int i = 0;
-        while (i < keys.Count && keys[i].Time <= time) i++;
-        keys.Insert(i, new Key(time, clip));
+        AddKey(time, clip);
         return this;
     }
 
-    internal override void Evaluate(double previous, double time, bool jumped, bool fromStart)
+    private protected override bool HasTarget => Target != null && !Target.IsDestroyed;
+
+    private protected override void Apply(string clip, double since, bool jumped)
     {
-        if (fromStart) applied = -1;
-        if (Target == null || Target.IsDestroyed) return;
-        int k = -1;
-        for (int i = 0; i < keys.Count && keys[i].Time <= time; i++) k = i;
-        if (k < 0 || k == applied) return;
-        applied = k;
-        if (Target.Play(keys[k].Clip)) Target.Time = (float)(time - keys[k].Time) * Target.Speed;
+        if (Target.Play(clip)) Target.Time = (float)since * Target.Speed;
     }
 }
 
