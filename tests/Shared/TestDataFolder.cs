@@ -1,12 +1,14 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Funfair.Game;
 
-namespace Funfair.Content.Tests;
+namespace Funfair;
 
-/// <summary>Keeps every test's analytics events in a temporary folder, never in the user's data folder.</summary>
+/// <summary>Keeps every test's analytics events in a temporary folder of this test run, never in the user's data folder.</summary>
 static class TestDataFolder
 {
-    public static readonly string Default = Path.Combine(Path.GetTempPath(), "funfair-content-tests-" + Environment.ProcessId);
+    public static readonly string Default = Path.Combine(Path.GetTempPath(),
+        $"{Assembly.GetExecutingAssembly().GetName().Name!.ToLowerInvariant()}-{Environment.ProcessId}");
 
     [ModuleInitializer]
     internal static void Init()
