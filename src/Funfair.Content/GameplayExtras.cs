@@ -16,7 +16,6 @@ public static class GameplayExtras
         var hudGroup = hudObject.GetComponent<CanvasGroup>() ?? hudObject.AddComponent<CanvasGroup>();
         var cutscenes = GameplayCutscenes.Build(gm, [hudGroup], []);
         TicketScreen.Dress(gm);
-        GuidanceArrows.Hook(gm);
         new SceneObject("PointerTracker").AddComponent<InputOutput>();
         return cutscenes;
     }

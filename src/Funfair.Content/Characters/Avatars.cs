@@ -1,5 +1,6 @@
 using System.Numerics;
 using Funfair.Engine;
+using Funfair.Game;
 
 namespace Funfair.Content;
 
@@ -26,7 +27,10 @@ public static class Avatars
         return (avatar, arrow);
     }
 
-    /// <summary>A bright 3-D arrow pointing along its forward axis.</summary>
+    /// <summary>
+    /// A bright 3-D mission arrow pointing along its forward axis, turned by <see cref="TargetFollow"/>. That turns
+    /// it with world −X as its up, so the flat model is rolled onto its side to lie level under that up.
+    /// </summary>
     public static SceneObject Arrow(string name, float height, SceneObject parent)
     {
         var obj = new SceneObject(name, parent);
@@ -46,9 +50,10 @@ public static class Avatars
         k.Quad(l - up, r - up, r + up, l + up, orange, -Vector3.UnitZ);
         var model = new SceneObject("Model", obj);
         model.Transform.LocalScale = new Vector3(1.7f, 1.7f, 1.7f);
+        model.Transform.LocalRotation = Maths.FromEuler(0, 0, -90);
         model.AddComponent<MeshFilter>().Mesh = k.BuildOne();
         model.AddComponent<MeshRenderer>().SharedMaterial = ArrowMaterial;
-        obj.AddComponent<GuidanceArrow>();
+        obj.AddComponent<TargetFollow>();
         return obj;
     }
 
