@@ -56,6 +56,7 @@ public sealed class LevelOnePlayThroughTests
         rt.Run(0.2f, Frame);
         var toParents = Vector3.Normalize(new Vector3(plan.Steps[0].Goal.X, 0, plan.Steps[0].Goal.Y) - arrow.Transform.Position);
         Assert.True(Vector3.Dot(arrow.Transform.Forward, toParents) > 0.95f, "the arrow does not point at the parents");
+        Assert.True(Vector3.Dot(arrow.Transform.Find("Model")!.Up, Vector3.UnitY) > 0.95f, "the arrow's model does not lie level");
         Assert.NotNull(arrow.GetComponent<TargetFollow>());
 
         // The parents: meeting them plays their cutscene, which the player skips.
