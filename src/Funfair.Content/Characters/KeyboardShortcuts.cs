@@ -26,12 +26,6 @@ public sealed class KeyboardShortcuts : Behaviour
         }
     }
 
-    /// <summary>A key works its button only when a player could click it: shown, not faded out, interactable.</summary>
-    static bool Usable(Button? button)
-    {
-        if (button == null || !button.IsInteractableInHierarchy()) return false;
-        for (var t = button.Transform; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<CanvasGroup>() is { Enabled: true, Alpha: <= 0f }) return false;
-        return true;
-    }
+    /// <summary>A key works its button only when a player could click it.</summary>
+    static bool Usable(Button? button) => button != null && button.IsClickable();
 }

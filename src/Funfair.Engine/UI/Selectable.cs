@@ -43,6 +43,20 @@ public abstract class Selectable : Behaviour
         if (UISystem.Pressed == this) UISystem.CancelPress();
     }
 
+    /// <summary>What a player could click: interactable in the hierarchy and not faded out by a canvas group at alpha 0.</summary>
+    public bool IsClickable()
+    {
+        if (!IsInteractableInHierarchy()) return false;
+        for (var t = Transform; t != null; t = t.Parent)
+            foreach (var c in t.SceneObject.components)
+                if (c is CanvasGroup { Enabled: true } g)
+                {
+                    if (g.Alpha <= 0f) return false;
+                    if (g.IgnoreParentGroups) return true;
+                }
+        return true;
+    }
+
     /// <summary>Interactable, active and enabled, and no canvas group above switches interaction off.</summary>
     public bool IsInteractableInHierarchy()
     {
