@@ -43,7 +43,9 @@ public static class GameplayScene
 
         var park = Park.Value;
         yield return 0.3f;
-        BuildPark(park.ground, park.water, park.built, park.solids);
+        var parkRoot = BuildPark(park.ground, park.water, park.built, park.solids);
+        yield return 0.4f;
+        ParkRides.Build(parkRoot);
         yield return 0.45f;
 
         // The players: boy first, girl second, so the active-player switch picks by child index.
@@ -159,7 +161,7 @@ public static class GameplayScene
         hud.JumpButton.OnClick.Bind(() => gm.player?.GetComponent<ThirdPersonWalker>()?.Jump(), "ThirdPersonWalker.Jump");
     }
 
-    static void BuildPark(List<Mesh> ground, List<Mesh> water, List<Mesh> built, List<SolidBox> solids)
+    static SceneObject BuildPark(List<Mesh> ground, List<Mesh> water, List<Mesh> built, List<SolidBox> solids)
     {
         var park = new SceneObject("Park");
         void Meshes(string name, List<Mesh> meshes, Material material, SceneObject parent)
@@ -212,6 +214,7 @@ public static class GameplayScene
             glow.AddComponent<MeshRenderer>().SharedMaterial = LampGlowMaterial;
             lamp.AddComponent<LightActivator>().toActivate = glow;
         }
+        return park;
     }
 
     static Mesh LampGlowMesh()

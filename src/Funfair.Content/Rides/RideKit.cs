@@ -1,0 +1,152 @@
+using System.Numerics;
+using Funfair.Engine;
+
+namespace Funfair.Content;
+
+/// <summary>
+/// Building blocks of the ride models: the ride's root on its plot, empty pivots, moving parts with a mesh,
+/// the merged static base, glowing bulbs, and a fence with an entrance that also blocks walking.
+/// A ride's root faces its visitors: its local −Z points at the side the plot's sign stands on.
+/// </summary>
+public static class RideKit
+{
+    /// <summary>The painted, lit parts of every ride (vertex colours on white).</summary>
+    public static Material Material { get; } = new(Color.White, "Rides");
+    /// <summary>Bulbs and glowing panels draw unlit, so they read as lights in any sun.</summary>
+    public static Material Bulbs { get; } = new(Color.White, "RideBulbs") { Unlit = true };
+
+    public static readonly Color Steel = Color.FromHex("#C9CED6");
+    public static readonly Color DarkSteel = Color.FromHex("#4A505C");
+    public static readonly Color BulbWarm = Color.FromHex("#FFE68A");
+    public static readonly Color BulbWhite = Color.FromHex("#FFFBEA");
+    public static readonly Color FenceRail = Color.FromHex("#F4F4F4");
+    public static readonly Color FencePost = Color.FromHex("#E5484D");
+
+    // The scene is rebuilt on every restart; the meshes are the same every time, so build each once per process.
+    static readonly Dictionary<string, Mesh> Meshes = new();
+
+    /// <summary>The mesh <paramref name="build"/> makes, built the first time its <paramref name="key"/> is asked for.</summary>
+    public static Mesh Shape(string key, Action<MeshKit> build)
+    {
+        lock (Meshes)
+        {
+            if (Meshes.TryGetValue(key, out var mesh)) return mesh;
+            var k = new MeshKit(key);
+            build(k);
+            mesh = k.BuildOne();
+            Meshes[key] = mesh;
+            return mesh;
+        }
+    }
+
+    /// <summary>A ride's root, standing on the centre of its plot and facing the plot's visitors.</summary>
+    public static SceneObject Root(string name, Plot plot, SceneObject parent)
+    {
+        var root = new SceneObject(name, parent);
+        root.Transform.SetPositionAndRotation(plot.Position + new Vector3(0, 0.16f, 0), Maths.FromEuler(0, plot.FacingYaw, 0));
+        return root;
+    }
+
+    /// <summary>An empty pivot: what a ride turns, with the parts below it.</summary>
+    public static SceneObject Pivot(string name, SceneObject parent, Vector3 localPosition, Vector3 localEuler = default)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Transform.SetLocalPositionAndRotation(localPosition, Maths.FromEuler(localEuler));
+        return obj;
+    }
+
+    /// <summary>A pivot that draws <paramref name="mesh"/> about its own origin.</summary>
+    public static SceneObject Part(string name, SceneObject parent, Vector3 localPosition, Mesh mesh, Vector3 localEuler = default)
+    {
+        var obj = Pivot(name, parent, localPosition, localEuler);
+        Draw(obj, mesh);
+        return obj;
+    }
+
+    /// <summary>Gives an object a mesh in the ride material, or in <paramref name="material"/>.</summary>
+    public static void Draw(SceneObject obj, Mesh mesh, Material? material = null)
+    {
+        obj.AddComponent<MeshFilter>().Mesh = mesh;
+        obj.AddComponent<MeshRenderer>().SharedMaterial = material ?? Material;
+    }
+
+    /// <summary>Glowing bulbs that move with <paramref name="part"/>: a child drawn unlit.</summary>
+    public static SceneObject Lights(SceneObject part, Mesh bulbs, string name = "lights")
+    {
+        var obj = new SceneObject(name, part);
+        Draw(obj, bulbs, Bulbs);
+        return obj;
+    }
+
+    /// <summary>The parts of a ride that never move (platform, steps, pay box, fence), merged into one child.</summary>
+    public static SceneObject Static(SceneObject root, Mesh mesh, string name = "static")
+    {
+        var obj = new SceneObject(name, root);
+        Draw(obj, mesh);
+        return obj;
+    }
+
+    /// <summary>A row of <paramref name="count"/> bulbs from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static void BulbRow(MeshKit k, Vector3 a, Vector3 b, int count, float radius, Color color)
+    {
+        for (int i = 0; i < count; i++)
+            k.Ball(Vector3.Lerp(a, b, count == 1 ? 0.5f : i / (float)(count - 1)), radius, color);
+    }
+
+    /// <summary>A ring of <paramref name="count"/> bulbs round the vertical axis at height <paramref name="y"/>.</summary>
+    public static void BulbRing(MeshKit k, float y, float ringRadius, int count, float radius, Color color)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float a = MathF.Tau * i / count;
+            k.Ball(new Vector3(MathF.Sin(a) * ringRadius, y, MathF.Cos(a) * ringRadius), radius, color);
+        }
+    }
+
+    /// <summary>
+    /// A low railing round the rectangle of half-size <paramref name="half"/> (ride-local, centred on the root), with an
+    /// entrance gap of <paramref name="gate"/> metres in the middle of the front (−Z) side. The rails go into
+    /// <paramref name="k"/>; the colliders that stop walkers go under <paramref name="root"/> in a child "fence".
+    /// </summary>
+    public static void Fence(MeshKit k, SceneObject root, Vector2 half, float gate = 3f)
+    {
+        var blockers = new SceneObject("fence", root);
+        Vector2 a = new(-half.X, -half.Y), b = new(-half.X, half.Y), c = new(half.X, half.Y), d = new(half.X, -half.Y);
+        Rail(k, blockers, a, b);
+        Rail(k, blockers, b, c);
+        Rail(k, blockers, c, d);
+        float g = MathF.Min(gate * 0.5f, half.X - 0.5f);
+        Rail(k, blockers, d, new Vector2(g, -half.Y));
+        Rail(k, blockers, new Vector2(-g, -half.Y), a);
+        // Gate posts with a little arch, so the way in reads from the path.
+        foreach (float x in new[] { -g, g }) k.Cylinder(new Vector3(x, 0, -half.Y), 0.12f, 2.6f, FencePost, 6);
+        k.Box(new Vector3(0, 2.6f, -half.Y), new Vector3(2 * g + 0.3f, 0.3f, 0.2f), FencePost);
+    }
+
+    static void Rail(MeshKit k, SceneObject blockers, Vector2 a, Vector2 b)
+    {
+        float len = Vector2.Distance(a, b);
+        if (len < 0.05f) return;
+        k.Wall(a, b, 0.45f, 0.55f, 0.08f, FenceRail);
+        k.Wall(a, b, 0.95f, 1.05f, 0.08f, FenceRail);
+        int posts = Math.Max(1, (int)MathF.Ceiling(len / 2f));
+        for (int i = 0; i <= posts; i++)
+        {
+            var p = Vector2.Lerp(a, b, i / (float)posts);
+            k.Cylinder(new Vector3(p.X, 0, p.Y), 0.06f, 1.15f, FencePost, 5);
+        }
+        var mid = (a + b) * 0.5f;
+        var box = new SceneObject("rail", blockers);
+        box.Transform.LocalPosition = new Vector3(mid.X, 0.6f, mid.Y);
+        bool alongX = MathF.Abs(b.X - a.X) > MathF.Abs(b.Y - a.Y);
+        box.AddComponent<BoxCollider>().Size = alongX ? new Vector3(len, 1.2f, 0.2f) : new Vector3(0.2f, 1.2f, len);
+    }
+
+    /// <summary>A solid that stops walkers (a ride's central base), in the ride's local frame.</summary>
+    public static void Solid(SceneObject root, Vector3 center, Vector3 size, string name = "solid")
+    {
+        var obj = new SceneObject(name, root);
+        obj.Transform.LocalPosition = center;
+        obj.AddComponent<BoxCollider>().Size = size;
+    }
+}
