@@ -130,6 +130,8 @@ sealed class GameHost(HostOptions options, DataFolders folders)
     {
         drewThisFrame = true;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (options.Look is var (eye, target) && Camera.Main is Camera cam)
+            cam.Transform.SetPositionAndRotation(eye, Maths.LookRotation(target - eye, System.Numerics.Vector3.UnitY));
         scene!.Draw(w, h);
         ui!.Draw(w, h);
     }

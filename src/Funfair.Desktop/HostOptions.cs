@@ -12,6 +12,8 @@ public sealed class HostOptions
     public int? Frames { get; set; }
     public string? Screenshot { get; set; }
     public bool Help { get; set; }
+    /// <summary>A fixed viewpoint (eye, target) that replaces the main camera's, for looking over a part of a scene.</summary>
+    public (System.Numerics.Vector3 eye, System.Numerics.Vector3 target)? Look { get; set; }
     /// <summary>The advertising kits: "off" (nothing is ever ready) or "demo" (local ads fill).</summary>
     public string Ads { get; set; } = "off";
 
@@ -25,6 +27,7 @@ public sealed class HostOptions
           --scene NAME          open the scene NAME instead of the first one
           --frames N            run N frames, then exit
           --screenshot FILE     with --frames: save the last frame as a PNG
+          --look X,Y,Z,TX,TY,TZ view the scene from X,Y,Z towards TX,TY,TZ (metres)
           --ads MODE            advertising: off (the default, no ads) or demo (local demo ads)
           --help                show this text
         """;
@@ -88,6 +91,20 @@ public sealed class HostOptions
                     var v = Value();
                     if (v is not ("off" or "demo")) throw new ArgumentException($"--ads wants off or demo, not '{v}'");
                     o.Ads = v;
+                    break;
+                }
+                case "--look":
+                {
+                    var v = Value();
+                    var parts = v.Split(',');
+                    var n = new float[6];
+                    if (parts.Length != 6 || !parts.Select((t, j) => float.TryParse(t, System.Globalization.NumberStyles.Float,
+                            System.Globalization.CultureInfo.InvariantCulture, out n[j])).All(ok => ok))
+                        throw new ArgumentException($"--look wants six numbers X,Y,Z,TX,TY,TZ, not '{v}'");
+                    var eye = new System.Numerics.Vector3(n[0], n[1], n[2]);
+                    var target = new System.Numerics.Vector3(n[3], n[4], n[5]);
+                    if (System.Numerics.Vector3.Distance(eye, target) < 0.01f) throw new ArgumentException("--look: the eye and the target are the same point");
+                    o.Look = (eye, target);
                     break;
                 }
                 case "--help" or "-h": o.Help = true; break;

@@ -18,6 +18,9 @@ public class HostOptionsTests
         Assert.Equal((1280, 720, false), (d.Width, d.Height, d.Fullscreen));
         Assert.Equal("off", d.Ads);
         Assert.Equal("demo", HostOptions.Parse(["--ads", "demo"]).Ads);
+        Assert.Equal((new System.Numerics.Vector3(-60, 8, -5.5f), new System.Numerics.Vector3(-60, 10, 22)),
+            HostOptions.Parse(["--look", "-60,8,-5.5,-60,10,22"]).Look);
+        Assert.Null(d.Look);
     }
 
     [Theory]
@@ -29,6 +32,9 @@ public class HostOptionsTests
     [InlineData("--level")]
     [InlineData("--bogus")]
     [InlineData("--ads", "always")]
+    [InlineData("--look", "1,2,3")]
+    [InlineData("--look", "1,2,3,4,5,x")]
+    [InlineData("--look", "1,2,3,1,2,3")]
     public void Rejects_bad_options_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
