@@ -221,57 +221,45 @@ public static class GameplayCutscenes
             .KeyLookAt(10, pen + V(9, 2.2f, -11), pen + V(4, 1.6f, -6));
     }
 
-    /// <summary>The gondola climbs the free-fall mast, hangs at the top and drops.</summary>
+    /// <summary>The gondola climbs the free-fall mast, hangs at the top and drops back to the deck.</summary>
     static void FreeFallRide(CutsceneAsset a, SceneObject root, Transform cam)
     {
         var tower = ParkLayout.PlotNamed("FreeFall").Position;
-        var gondola = CutsceneProps.Gondola("Gondola", root);
+        // The tower's own gondola, on its mast: from the deck to the top of its travel.
+        var foot = tower + V(0, RideTracks.PadTop + NorthRides.FreeFallDeck, 0);
+        float low = NorthRides.FreeFallLowest, high = NorthRides.FreeFallHighest;
+        var gondola = new SceneObject("Gondola", root);
+        RideKit.Draw(gondola, NorthRides.FreeFallGondolaMesh());
         var ride = new AnimationClip("Drop") { KeyInterpolation = CurveInterpolation.Smooth };
-        ride.KeyPosition("", 0, tower + V(0, 1, 0)).KeyPosition("", 7, tower + V(0, 44, 0))
-            .KeyPosition("", 9.5f, tower + V(0, 44, 0)).KeyPosition("", 11, tower + V(0, 4, 0)).KeyPosition("", 14, tower + V(0, 1, 0));
+        ride.KeyPosition("", 0, foot + V(0, low, 0)).KeyPosition("", 1.5f, foot + V(0, low, 0)).KeyPosition("", 7, foot + V(0, high, 0))
+            .KeyPosition("", 9.5f, foot + V(0, high, 0)).KeyPosition("", 11, foot + V(0, 3, 0)).KeyPosition("", 14, foot + V(0, low, 0));
         Play(a, gondola, ride);
+        var top = foot + V(0, high, 0);
         var path = a.AddCameraPath(cam)
-            .KeyLookAt(0, tower + V(-18, 3, -16), tower + V(0, 2, 0))
-            .KeyLookAt(7, tower + V(-14, 30, -14), tower + V(0, 44, 0))
-            .KeyLookAt(9.5f, tower + V(-10, 46, -10), tower + V(0, 44, 0))
-            .KeyLookAt(14, tower + V(-22, 8, -20), tower + V(0, 2, 0));
+            .KeyLookAt(0, tower + V(-16, 3, -15), foot + V(0, 1, 0))
+            .KeyLookAt(7, tower + V(-13, 20, -13), top)
+            .KeyLookAt(9.5f, tower + V(-8, top.Y + 3, -8), top)
+            .KeyLookAt(14, tower + V(-20, 7, -19), foot + V(0, 1, 0));
         path.LookAtTarget = gondola.Transform;
     }
 
-    /// <summary>The last ride of the day: a car zig-zags round the wild mouse.</summary>
+    /// <summary>The last ride of the day: a car goes round the wild mouse's own track, up the lift, through the hairpins and down the dips.</summary>
     static void WildMouseRide(CutsceneAsset a, SceneObject root, Transform cam)
     {
+        const float lap = 15f;
         var plot = ParkLayout.PlotNamed("WildMouse");
         var c = plot.Position;
-        var car = CutsceneProps.CoasterCar("MouseCar", root);
-        float hx = plot.Size.X * 0.5f - 2, hz = plot.Size.Y * 0.5f - 2;
-        var track = new List<Vector3>();
-        // Up the lift, along the zig-zag at the top, then the dips down.
-        track.Add(c + V(-hx, 1, -hz));
-        track.Add(c + V(-hx, 9, hz));
-        for (int i = 0; i < 4; i++)
-        {
-            float x = -hx + (i + 1) * (2 * hx / 5);
-            track.Add(c + V(x, 9 - i * 0.5f, i % 2 == 0 ? hz : -hz));
-            track.Add(c + V(x, 8.5f - i * 0.5f, i % 2 == 0 ? -hz : hz));
-        }
-        track.Add(c + V(hx, 4, 0));
-        track.Add(c + V(hx - 4, 1, -hz));
-        track.Add(c + V(-hx, 1, -hz));
-        var ride = new AnimationClip("MouseRide") { KeyInterpolation = CurveInterpolation.Linear };
-        ride.KeyPath("", 15, track);
-        for (int i = 0; i + 1 < track.Count; i++)
-        {
-            var d = track[i + 1] - track[i];
-            float yaw = MathF.Atan2(d.X, d.Z) * Maths.Rad2Deg;
-            ride.KeyRotation("", 15f * i / (track.Count - 1), Maths.FromEuler(0, yaw, 0));
-        }
+        var car = new SceneObject("MouseCar", root);
+        RideKit.Draw(car, NorthRides.MouseCarMesh());
+        // One lap from the station, on the ride's track placed where the ride stands.
+        var ride = RideTracks.Mouse.Clip("MouseRide", 0f, 1f, lap, RideTracks.RootMatrix(plot));
         Play(a, car, ride);
         var path = a.AddCameraPath(cam)
-            .KeyLookAt(0, c + V(-hx - 14, 6, -hz - 16), c)
-            .KeyLookAt(6, c + V(0, 16, -hz - 22), c)
-            .KeyLookAt(12, c + V(hx + 16, 10, -hz - 10), c)
-            .KeyLookAt(16, c + V(hx + 6, 24, -hz - 30), c + V(0, 0, 30));
+            .KeyLookAt(0, c + V(-4, 4, -16), c + V(0, 1, -3))
+            .KeyLookAt(5, c + V(8, 8, -17), c)
+            .KeyLookAt(9, c + V(-16, 14, -13), c)
+            .KeyLookAt(13, c + V(2, 12, -15), c)
+            .KeyLookAt(16, c + V(10, 20, -30), c + V(0, 0, 30));
         path.LookAtTarget = car.Transform;
     }
 }

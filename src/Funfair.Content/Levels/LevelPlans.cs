@@ -129,7 +129,7 @@ public static class LevelPlans
                 new("Gondola", new(86, 73), "Take your seat in the gondola.", "Up... up... and DOWN!", Cutscene: Funfair.Game.Cutscene.Level8FreeFallRide),
             ],
             [new("Attendant", FigureLook.Attendant, new Place(76, 76.8f, 180))],
-            [new(PropKind.TicketBooth, new Place(76, 75.5f, 180)), new(PropKind.FreeFallTower, new Place(82, 82, 0))],
+            [new(PropKind.TicketBooth, new Place(76, 75.5f, 180))],
             Finish.DelayedComplete),
 
         new(8, "Motocross", "Finish the motocross lap.",

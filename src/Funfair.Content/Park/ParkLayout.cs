@@ -87,8 +87,8 @@ public static class ParkLayout
         new("BananaStall", "BANANAS", new(-60, 56), new(6, 5), Color.FromHex("#FFD600")),
         // North, around the lake
         new("Pier", "BOATS", new(0, 58), new(8, 6), Color.FromHex("#8D6E63")),
-        new("WaterFlume", "WATER FLUME", new(34, 80), new(18, 14), Color.FromHex("#29B6F6")),
-        new("WildMouse", "WILD MOUSE", new(40, 100), new(24, 14), Color.FromHex("#FF7043")),
+        new("WaterFlume", "WATER FLUME", new(45, 78.5f), new(16, 18.6f), Color.FromHex("#29B6F6")),
+        new("WildMouse", "WILD MOUSE", new(44.5f, 100.55f), new(27, 10.5f), Color.FromHex("#FF7043")),
         new("WaterSlide", "WATER SLIDE", new(-36, 98), new(12, 10), Color.FromHex("#00BCD4")),
         new("SlidePool", "POOL", new(-36, 82), new(14, 10), Color.FromHex("#4DD0E1")),
         new("TubeRide", "TUBE RIDE", new(-62, 100), new(10, 8), Color.FromHex("#FFB300")),
@@ -131,7 +131,7 @@ public static class ParkLayout
         // Round the lake and to the north rides.
         yield return (new(-70, 66), new(70, 66));
         yield return (new(-36, 66), new(-36, 112));
-        yield return (new(56, 66), new(56, 106));
+        yield return (new(56, 66), new(56, 92));
         yield return (new(82, 66), new(82, 106));
         // To the outer plots.
         yield return (new(-88, -36), new(-88, -40));

@@ -6,7 +6,7 @@ namespace Funfair.Content;
 public enum PropKind
 {
     TicketBooth, BoardingGate, SlideTower, Splash, Boat, BuoyRed, BuoyYellow, BuoyGreen, BuoyBlue, Flag,
-    Elephant, GrassPatch, BananaStand, Helicopter, FuelPump, Rings, FreeFallTower, Motorbike, Quad, FinishLine,
+    Elephant, GrassPatch, BananaStand, Helicopter, FuelPump, Rings, Motorbike, Quad, FinishLine,
     Tube, HauntedHouse, Fireworks, Car,
 }
 
@@ -38,7 +38,6 @@ public static class Props
         PropKind.SlideTower => new SolidBox(new Vector3(0, 6f, 0), new Vector3(4.4f, 12f, 4.4f)),
         PropKind.Helicopter => new SolidBox(new Vector3(0, 1.2f, 0), new Vector3(2.6f, 2.4f, 7f)),
         PropKind.FuelPump => new SolidBox(new Vector3(0, 0.9f, 0), new Vector3(1f, 1.8f, 0.8f)),
-        PropKind.FreeFallTower => new SolidBox(new Vector3(0, 15f, 0), new Vector3(3f, 30f, 3f)),
         PropKind.HauntedHouse => new SolidBox(new Vector3(0, 4f, 0), new Vector3(20f, 8f, 14f)),
         PropKind.Car => new SolidBox(new Vector3(0, 0.8f, 0), new Vector3(1.9f, 1.6f, 4.2f)),
         PropKind.BananaStand => new SolidBox(new Vector3(0, 1f, 0), new Vector3(3f, 2f, 1.6f)),
@@ -178,14 +177,6 @@ public static class Props
                             i % 2 == 0 ? Color.FromHex("#FFD600") : Color.FromHex("#FF6D00"), Quaternion.CreateFromYawPitchRoll(0, -a, 0));
                     }
                 }
-                break;
-            case PropKind.FreeFallTower:
-                k.Cylinder(Vector3.Zero, 3f, 0.6f, Color.FromHex("#B0BEC5"), 10);
-                k.Box(new Vector3(0, 15f, 0), new Vector3(2f, 30f, 2f), Color.FromHex("#D32F2F"));
-                for (float y = 2; y < 30; y += 4) k.Box(new Vector3(0, y, 0), new Vector3(2.2f, 0.3f, 2.2f), Color.White);
-                k.Cylinder(new Vector3(0, 30, 0), 1.6f, 1.4f, Color.FromHex("#FFD600"), 8, 0.2f);
-                // The gondola ring at the bottom.
-                k.Cylinder(new Vector3(0, 0.8f, 0), 3.2f, 1.2f, Color.FromHex("#FFD600"), 10);
                 break;
             case PropKind.Motorbike:
                 Wheel(k, new Vector3(0, 0.35f, 0.7f), 0.35f);
