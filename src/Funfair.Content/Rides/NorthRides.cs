@@ -377,19 +377,24 @@ public static class NorthRides
     static void Supports(MeshKit k, RideTrack track, Color color)
     {
         var pts = track.Points;
-        for (int i = 0; i < pts.Count - 1; i += 2)
+        float run = 0f, next = 0f;
+        int count = 0;
+        for (int i = 0; i < pts.Count - 1; i++)
         {
+            if (i > 0) run += Vector3.Distance(pts[i - 1], pts[i]);
+            if (run < next) continue;
             var p = pts[i];
             float top = p.Y - 0.28f;
-            if (Underneath(pts, i, 1.1f)) continue;
+            if (Underneath(pts, i, 1.1f)) { next = run + 0.6f; continue; }
+            next = run + (top < 1.2f ? 3.6f : 2.8f);
             if (top < 1.2f)
             {
-                // Low track: a short pier every few metres.
-                if (i % 4 == 0) k.Box(V(p.X, top * 0.5f, p.Z), V(0.3f, top, 0.3f), RideKit.DarkSteel);
+                // Low track: a short pier.
+                k.Box(V(p.X, top * 0.5f, p.Z), V(0.28f, top, 0.28f), RideKit.DarkSteel);
                 continue;
             }
-            k.Box(V(p.X, top * 0.5f, p.Z), V(0.2f, top, 0.2f), i % 8 == 0 ? color : RideKit.DarkSteel);
-            k.Box(V(p.X, 0.1f, p.Z), V(0.5f, 0.2f, 0.5f), Deck);
+            k.Box(V(p.X, top * 0.5f, p.Z), V(0.16f, top, 0.16f), count++ % 3 == 0 ? color : RideKit.DarkSteel);
+            k.Box(V(p.X, 0.1f, p.Z), V(0.45f, 0.2f, 0.45f), Deck);
         }
     }
 
