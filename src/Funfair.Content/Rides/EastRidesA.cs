@@ -274,10 +274,10 @@ public static class EastRidesA
             k.Ball(new Vector3(0, 1.6f, 0), 1.35f, main, new Vector3(1f, 1.15f, 1f));
             foreach (float x in new[] { -0.5f, 0.5f })
             {
-                k.Ball(new Vector3(x, 1.6f, 1.15f), 0.34f, White);
-                k.Ball(new Vector3(x, 1.6f, 1.42f), 0.16f, Black);
+                k.Ball(new Vector3(x, 1.6f, -1.15f), 0.34f, White);
+                k.Ball(new Vector3(x, 1.6f, -1.42f), 0.16f, Black);
             }
-            k.Ball(new Vector3(0, 1.0f, 1.2f), 0.2f, light, new Vector3(1.6f, 0.6f, 1f));
+            k.Ball(new Vector3(0, 1.0f, -1.2f), 0.2f, light, new Vector3(1.6f, 0.6f, 1f));
             k.Cylinder(new Vector3(0, 3.0f, 0), 0.06f, 0.9f, RideKit.Steel, 6);
             k.Ball(new Vector3(0, 3.95f, 0), 0.2f, Yellow);
         }));
