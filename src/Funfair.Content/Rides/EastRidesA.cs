@@ -398,8 +398,9 @@ public static class EastRidesA
         }));
         RideKit.Lights(star, RideKit.Shape("TopScanStarBulbs", k => RideKit.BulbRing(k, -0.22f, 0.6f, 12, 0.07f, RideKit.BulbWhite)));
         var seat = RideKit.Shape("TopScanSeat", k => TopScanSeat(k, main));
+        // Fanned at rest as the ride sets them; it writes each seat's whole rotation every frame.
         for (int s = 0; s < 6; s++)
-            RideKit.Part($"gondel{s + 1}", star, Vector3.Zero, seat);
+            RideKit.Part($"gondel{s + 1}", star, Vector3.Zero, seat, new Vector3(0, 60 * s, 0));
     }
 
     /// <summary>
