@@ -331,7 +331,7 @@ public static class EastRidesA
     // ---- top scan ----
 
     /// <summary>Height of the main axle, the arm's reach to the star's centre, and the seats' distance from the star's centre.</summary>
-    public const float TopScanAxleHeight = 7.8f, TopScanArm = 4.6f, TopScanSeatRadius = 1.6f;
+    public const float TopScanAxleHeight = 7.8f, TopScanArm = 4.2f, TopScanSeatRadius = 2.1f;
     /// <summary>How far in front of the arm (towards the visitors) the star turns.</summary>
     public const float TopScanStarOffset = 1.2f;
 
@@ -394,7 +394,7 @@ public static class EastRidesA
             k.Cylinder(new Vector3(0, -0.2f, 0), 0.55f, 0.4f, White, 12);
             k.Cylinder(new Vector3(0, -0.25f, 0), 0.3f, 0.5f, main, 8);
             for (int s = 0; s < 6; s++)
-                Beam(k, Dir(60 * s) * 0.4f, Dir(60 * s) * 0.75f, 0.25f, 0.25f, White);
+                Beam(k, Dir(60 * s) * 0.4f, Dir(60 * s) * 1.0f, 0.28f, 0.28f, White);
         }));
         RideKit.Lights(star, RideKit.Shape("TopScanStarBulbs", k => RideKit.BulbRing(k, -0.22f, 0.6f, 12, 0.07f, RideKit.BulbWhite)));
         var seat = RideKit.Shape("TopScanSeat", k => TopScanSeat(k, main));
@@ -414,6 +414,7 @@ public static class EastRidesA
         k.Box(new Vector3(0, 0.26f, r - 0.4f), new Vector3(0.9f, 0.12f, 0.9f), main, Quaternion.Identity, Yellow);
         k.Box(new Vector3(0, 0.19f, r - 0.4f), new Vector3(0.7f, 0.03f, 0.7f), Cushion);
         k.Box(new Vector3(0, -0.05f, r + 0.06f), new Vector3(0.9f, 0.55f, 0.12f), main);
+        k.Box(new Vector3(0, -0.37f, r + 0.27f), new Vector3(0.9f, 0.08f, 0.34f), main);
         k.Box(new Vector3(0, -0.42f, r + 0.42f), new Vector3(0.9f, 0.12f, 0.2f), White);
         foreach (float x in new[] { -0.42f, 0.42f })
             k.Box(new Vector3(x, -0.05f, r - 0.1f), new Vector3(0.06f, 0.5f, 0.55f), White);
