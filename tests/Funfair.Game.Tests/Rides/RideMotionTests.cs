@@ -90,6 +90,8 @@ public class RideMotionTests
         // 300 frames of waiting; the rise shows on the frame after the wait ends.
         Assert.InRange(frames, 300, 302);
         Assert.Equal(1, condor.hubwerk_mode);
+        // The wait's timer is left standing through the rise; only the wait at the top starts it again.
+        Assert.True(condor.hubwerk_timer >= 5f - 1e-4f);
 
         int rising = 0;
         while (condor.hubwerk_mode == 1) { rt.Step(Dt); rising++; }
