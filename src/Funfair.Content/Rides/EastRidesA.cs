@@ -1,5 +1,6 @@
 using System.Numerics;
 using Funfair.Engine;
+using Funfair.Game;
 
 namespace Funfair.Content;
 
@@ -112,6 +113,7 @@ public static class EastRidesA
                 // The yaw is the swing's start angle: each seat looks out along its arm.
                 RideKit.Part($"gondel{g + 1}", cross, Dir(90 * g) * BreakdancerArm, gondola, new Vector3(0, 90 * g, 0));
         }
+        root.AddComponent<RideBreakdancer>();
     }
 
     /// <summary>A two-seat tub hanging on a rod from its pivot, riders looking along +Z, its floor just above the turntable.</summary>
@@ -217,6 +219,7 @@ public static class EastRidesA
                 RideKit.Part("gondel", axle, Vector3.Zero, pod);
             }
         }
+        root.AddComponent<RideBooster>();
     }
 
     /// <summary>A two-seat pod just beyond the axle's end, riders facing out along +Z with the axle through their shoulders.</summary>
@@ -315,6 +318,7 @@ public static class EastRidesA
             RideKit.Lights(arm, armBulbs);
             RideKit.Part("kreuzcenter", arm, OctopusCrossAt, crossMesh);
         }
+        root.AddComponent<RideOctopus>();
     }
 
     /// <summary>A round tub hanging under a cross arm's end, its back to the cross and its riders facing out.</summary>
@@ -401,6 +405,7 @@ public static class EastRidesA
         // Fanned at rest as the ride sets them; it writes each seat's whole rotation every frame.
         for (int s = 0; s < 6; s++)
             RideKit.Part($"gondel{s + 1}", star, Vector3.Zero, seat, new Vector3(0, 60 * s, 0));
+        root.AddComponent<RideTopscan>();
     }
 
     /// <summary>
@@ -489,6 +494,7 @@ public static class EastRidesA
         var bench = RideKit.Part("gondel", axle, new Vector3(0, -TopSpinArm, 0), RideKit.Shape("TopSpinBench", k => TopSpinBench(k, main, trim)));
         RideKit.Lights(bench, RideKit.Shape("TopSpinBenchBulbs", k =>
             RideKit.BulbRow(k, new Vector3(-2.4f, 0.86f, -0.1f), new Vector3(2.4f, 0.86f, -0.1f), 9, 0.08f, RideKit.BulbWhite)));
+        root.AddComponent<RideTopspin>();
     }
 
     /// <summary>A row of six seats hung on the bench's own axle (along X) behind their backs; riders face −Z.</summary>

@@ -62,6 +62,25 @@ public sealed class EastRidesATests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(RideNames))]
+    public void TheRideRunsOnItsModelAndMovesEveryPart(string ride)
+    {
+        var (rt, root) = BuildAlone(ride);
+        using (rt)
+        {
+            var parts = Rides[ride].paths.Select(p => Part(root, p)).ToArray();
+            var before = parts.Select(p => p.Rotation).ToArray();
+            rt.Run(1f);
+            var behaviour = root.GetComponent<Behaviour>();
+            Assert.NotNull(behaviour);
+            Assert.True(behaviour!.Enabled, $"{ride}'s behaviour switched itself off");
+            Assert.Empty(rt.Errors);
+            for (int i = 0; i < parts.Length; i++)
+                Assert.True(Maths.Angle(before[i], parts[i].Rotation) > 1f, $"{ride}: '{Rides[ride].paths[i]}' did not move in a second");
+        }
+    }
+
     /// <summary>Sets the ride's parts the way its behaviour writes them, for one sample of its motion.</summary>
     static IEnumerable<Action> Poses(string ride, SceneObject root)
     {
