@@ -234,6 +234,8 @@ public static class GameplayCutscenes
         ride.KeyPosition("", 0, foot + V(0, low, 0)).KeyPosition("", 1.5f, foot + V(0, low, 0)).KeyPosition("", 7, foot + V(0, high, 0))
             .KeyPosition("", 9.5f, foot + V(0, high, 0)).KeyPosition("", 11, foot + V(0, 3, 0)).KeyPosition("", 14, foot + V(0, low, 0));
         Play(a, gondola, ride);
+        // The tower's own gondola makes way for this one while it plays.
+        HideWhilePlaying(root, "FreeFall", ["plattform/mast/gondel"]);
         var top = foot + V(0, high, 0);
         var path = a.AddCameraPath(cam)
             .KeyLookAt(0, tower + V(-16, 3, -15), foot + V(0, 1, 0))
@@ -243,17 +245,47 @@ public static class GameplayCutscenes
         path.LookAtTarget = gondola.Transform;
     }
 
+    /// <summary>
+    /// Switches parts of the ride <paramref name="ride"/> (when the park has it) off while the cutscene under
+    /// <paramref name="cutscene"/> plays, and on again at its end, so the cutscene's own copy is the only one in sight.
+    /// </summary>
+    static void HideWhilePlaying(SceneObject cutscene, string ride, IEnumerable<string> parts)
+    {
+        var model = SceneObject.Find("Rides")?.Transform.Find(ride);
+        if (model == null) return;
+        var events = cutscene.GetComponent<TimelineEvents>()!;
+        foreach (var path in parts)
+        {
+            if (model.Find(path)?.SceneObject is not SceneObject part) continue;
+            events.OnTimelineStart.Bind(() => part.SetActive(false), $"{ride}/{path}.SetActive(false)");
+            events.OnTimelineEnd.Bind(() => { if (!part.IsDestroyed) part.SetActive(true); }, $"{ride}/{path}.SetActive(true)");
+        }
+    }
+
     /// <summary>The last ride of the day: a car goes round the wild mouse's own track, up the lift, through the hairpins and down the dips.</summary>
     static void WildMouseRide(CutsceneAsset a, SceneObject root, Transform cam)
     {
         const float lap = 15f;
         var plot = ParkLayout.PlotNamed("WildMouse");
         var c = plot.Position;
+        var placement = RideTracks.RootMatrix(plot);
         var car = new SceneObject("MouseCar", root);
         RideKit.Draw(car, NorthRides.MouseCarMesh());
-        // One lap from the station, on the ride's track placed where the ride stands.
-        var ride = RideTracks.Mouse.Clip("MouseRide", 0f, 1f, lap, RideTracks.RootMatrix(plot));
-        Play(a, car, ride);
+        var (start, facing) = RideTracks.Mouse.At(0f);
+        car.Transform.SetPositionAndRotation(Vector3.Transform(start, placement), Quaternion.CreateFromRotationMatrix(placement) * facing);
+        // The player's car has its own lead-in: one lap from the station, on the ride's track where the ride stands.
+        // The cutscene's start sends it off through its ride control, as a mission puts a player on the ride.
+        var player = car.AddComponent<ClipPlayer>();
+        player.PlayAutomatically = false;
+        player.AddClip(RideTracks.Mouse.Clip("fahren_init1", 0f, 1f, lap, placement));
+        var control = car.AddComponent<WasseRridecontrol>();
+        root.GetComponent<TimelineEvents>()!.OnTimelineStart.Bind(control.Roller, "MouseCar.WasseRridecontrol.Roller");
+        // The ride's own cars make way for it, and start again from the station when it ends.
+        HideWhilePlaying(root, "WildMouse", Enumerable.Range(1, NorthRides.MouseCars).Select(n => "wilde_maus_wagen" + n));
+        // The operator on the station deck waves the car off.
+        var operatorAt = Vector3.Transform(new Vector3(-2.5f, 0.75f, -4.5f), placement);
+        var attendant = CutsceneProps.Person("Operator", root, FigureLook.Attendant);
+        Play(a, attendant, CutsceneProps.Wave("OperatorWave", operatorAt, plot.FacingYaw, 0.5f, 3));
         var path = a.AddCameraPath(cam)
             .KeyLookAt(0, c + V(-4, 4, -16), c + V(0, 1, -3))
             .KeyLookAt(5, c + V(8, 8, -17), c)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Funfair.Engine;
+using Funfair.Game;
 
 namespace Funfair.Content;
 
@@ -95,6 +96,7 @@ public static class NorthRides
             k.Cylinder(V(2.4f, 0, -4.9f), 0.05f, 1f, RideKit.Steel, 5);
         });
         RideKit.Solid(root, V(0, FreeFallDeck + FreeFallMastHeight * 0.5f, 0), V(1.6f, FreeFallMastHeight, 1.6f), "mastSolid");
+        root.AddComponent<RideFreefall>();
     }
 
     /// <summary>The free-fall gondola: a collar round the mast with twelve seats facing out; its origin is under the footboard.</summary>
@@ -169,6 +171,7 @@ public static class NorthRides
             player.AddClip(loop.loop);
             Pose(obj, track.At(FlumeStart(n) * track.Duration));
         }
+        root.AddComponent<RideWasserbahn>();
     }
 
     /// <summary>The fraction of the lap where boat n starts: boats 1..5 at n/6, boat 6 at the loop's start.</summary>
@@ -345,6 +348,7 @@ public static class NorthRides
             player.AddClip(clips.loop);
             Pose(obj, track.At(MouseStart(n) * track.Duration));
         }
+        root.AddComponent<RideWildeMaus>();
     }
 
     /// <summary>The fraction of the lap where car n (1..7) starts: car 1 at the station, the rest evenly after it.</summary>

@@ -79,6 +79,14 @@ public sealed class NorthRidesTests
         float deckTop = root.Transform.Position.Y + NorthRides.FreeFallDeck;
         Assert.Equal(deckTop, mast.Position.Y, 3);
 
+        // The ride moves it along the mast only.
+        var seen = new List<Vector3>();
+        for (int i = 0; i < 240; i++) { rt.Step(Frame); seen.Add(gondel.LocalPosition); }
+        Assert.All(seen, p => Assert.True(MathF.Abs(p.X) < 1e-4f && MathF.Abs(p.Z) < 1e-4f));
+        Assert.InRange(seen.Min(p => p.Y), NorthRides.FreeFallLowest - 0.01f, 1f);
+        Assert.InRange(seen.Max(p => p.Y), 27f, NorthRides.FreeFallHighest + 0.01f);
+        Assert.Empty(rt.Errors);
+
         gondel.LocalPosition = new Vector3(0, NorthRides.FreeFallLowest, 0);
         // At the bottom its footboard sinks just into the deck, so the riders step straight off.
         Assert.InRange(gondel.Position.Y, deckTop - 0.15f, deckTop);
@@ -134,9 +142,9 @@ public sealed class NorthRidesTests
         var root = BuildAlone(rt, ride);
         var cars = CarsOf(ride).Select(p => root.Transform.Find(p)!).ToArray();
         var players = cars.Select(c => c.SceneObject.GetComponent<ClipPlayer>()!).ToArray();
-        // Start every car the way its ride does: on its lead-in, the flume's sixth boat on the loop.
-        for (int n = 1; n <= cars.Length; n++) players[n - 1].Play(LeadIn(ride, n) ?? LoopOf(ride));
+        // The ride starts every car on its lead-in, the flume's sixth boat on the loop.
         rt.Step(Frame);
+        for (int n = 1; n <= cars.Length; n++) Assert.True(players[n - 1].IsPlaying(LeadIn(ride, n) ?? LoopOf(ride)));
 
         for (int i = 0; i < cars.Length; i++)
             for (int j = i + 1; j < cars.Length; j++)
@@ -155,6 +163,13 @@ public sealed class NorthRidesTests
                     $"{car.SceneObject.Name} does not face along the track at {p}");
             }
         }
+        // Thirty seconds on, every lead-in but the longest is over; after a lap all of them, and every car is on the loop.
+        rt.Run(track.Duration - 30f + 1f, Frame);
+        Assert.All(players, p => Assert.True(p.IsPlaying(LoopOf(ride)), $"{p.SceneObject.Name} plays '{p.CurrentClip}'"));
+        for (int i = 0; i < cars.Length; i++)
+            for (int j = i + 1; j < cars.Length; j++)
+                Assert.True(Vector3.Distance(cars[i].Position, cars[j].Position) > 2f, $"{cars[i].SceneObject.Name} runs into {cars[j].SceneObject.Name}");
+        Assert.True(root.GetComponent<Behaviour>() is { Enabled: true });
         Assert.Empty(rt.Errors);
     }
 
