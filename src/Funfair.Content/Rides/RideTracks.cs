@@ -12,13 +12,15 @@ public enum TrackDrive
     Lift,
     /// <summary>Held to walking pace through the station.</summary>
     Station,
+    /// <summary>Slowed on the brakes to the brake run's speed, never sped up.</summary>
+    Brake,
 }
 
 /// <summary>A corner of a track's plan: where the centre line turns, how wide the bend is, and what drives the car after it.</summary>
 public readonly record struct TrackPoint(Vector3 At, float Round = 0f, TrackDrive Drive = TrackDrive.Free);
 
 /// <summary>Speeds (m/s) a track's cars run at.</summary>
-public readonly record struct TrackSpeeds(float Lift, float Station, float Min, float Max, float Drag);
+public readonly record struct TrackSpeeds(float Lift, float Station, float Min, float Max, float Drag, float Brake = 3f);
 
 /// <summary>
 /// A closed ride track as a dense polyline in its ride's local frame, with the time a car reaches each point.
@@ -110,6 +112,7 @@ public sealed class RideTrack
             {
                 case TrackDrive.Lift: v = speeds.Lift; break;
                 case TrackDrive.Station: v = speeds.Station; break;
+                case TrackDrive.Brake: v = MathF.Max(speeds.Brake, v - 2.5f * len); break;
                 default:
                     float v2 = v * v + 2f * 9.81f * (pts[i - 1].Y - pts[i].Y) - speeds.Drag * len * v * v;
                     v = Math.Clamp(MathF.Sqrt(MathF.Max(v2, 0f)), speeds.Min, speeds.Max);
@@ -261,17 +264,17 @@ public static class RideTracks
         p.Add(new(V(9.2f, 3.4f, mid), 1.1f));
         // Round and back west, low, to the station.
         p.Add(new(V(9.2f, 2.8f, low), 1.1f));
-        p.Add(new(V(2.0f, 2.0f, low), 1.6f));
-        p.Add(new(V(-8.4f, 1.2f, low), 1.1f));
+        p.Add(new(V(2.0f, 2.0f, low), 1.6f, TrackDrive.Brake));
+        p.Add(new(V(-8.4f, 1.2f, low), 1.1f, TrackDrive.Brake));
         p.Add(new(V(-8.4f, y0, front), 1.1f, TrackDrive.Station));
         return p.ToArray();
     }
 
     static readonly Lazy<RideTrack> FlumeTrack = new(() =>
-        RideTrack.Build(FlumePlan, 0.6f, new TrackSpeeds(Lift: 1.0f, Station: 0.9f, Min: 1.3f, Max: 9f, Drag: 0.12f), FlumeLap));
+        RideTrack.Build(FlumePlan, 0.6f, new TrackSpeeds(Lift: 1.0f, Station: 0.9f, Min: 1.3f, Max: 9f, Drag: 0.45f), FlumeLap));
 
     static readonly Lazy<RideTrack> MouseTrack = new(() =>
-        RideTrack.Build(MousePlan, 0.6f, new TrackSpeeds(Lift: 1.6f, Station: 1.2f, Min: 2.2f, Max: 11f, Drag: 0.03f), MouseLap));
+        RideTrack.Build(MousePlan, 0.6f, new TrackSpeeds(Lift: 1.6f, Station: 1.2f, Min: 2.2f, Max: 9f, Drag: 0.05f, Brake: 2.5f), MouseLap));
 
     public static RideTrack Flume => FlumeTrack.Value;
     public static RideTrack Mouse => MouseTrack.Value;
