@@ -248,18 +248,27 @@ public static class GameplayCutscenes
     /// <summary>
     /// Switches parts of the ride <paramref name="ride"/> (when the park has it) off while the cutscene under
     /// <paramref name="cutscene"/> plays, and on again at its end, so the cutscene's own copy is the only one in sight.
+    /// The parts are looked up when the cutscene first plays: the park may be built after the cutscenes.
     /// </summary>
     static void HideWhilePlaying(SceneObject cutscene, string ride, IEnumerable<string> parts)
     {
-        var model = SceneObject.Find("Rides")?.Transform.Find(ride);
-        if (model == null) return;
+        var paths = parts.ToArray();
+        SceneObject[]? found = null;
         var events = cutscene.GetComponent<TimelineEvents>()!;
-        foreach (var path in parts)
+        events.OnTimelineStart.Bind(() =>
         {
-            if (model.Find(path)?.SceneObject is not SceneObject part) continue;
-            events.OnTimelineStart.Bind(() => part.SetActive(false), $"{ride}/{path}.SetActive(false)");
-            events.OnTimelineEnd.Bind(() => { if (!part.IsDestroyed) part.SetActive(true); }, $"{ride}/{path}.SetActive(true)");
-        }
+            if (found == null || Array.Exists(found, p => p.IsDestroyed))
+            {
+                var model = SceneObject.Find("Rides")?.Transform.Find(ride);
+                found = model == null ? [] : paths.Select(p => model.Find(p)?.SceneObject).OfType<SceneObject>().ToArray();
+            }
+            foreach (var part in found) part.SetActive(false);
+        }, $"{ride}.HideWhilePlaying");
+        events.OnTimelineEnd.Bind(() =>
+        {
+            if (found == null) return;
+            foreach (var part in found) if (!part.IsDestroyed) part.SetActive(true);
+        }, $"{ride}.ShowAfterPlaying");
     }
 
     /// <summary>The last ride of the day: a car goes round the wild mouse's own track, up the lift, through the hairpins and down the dips.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Funfair.Content;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
+using Funfair.Game;
 
 namespace Funfair.Content.Tests;
 
@@ -171,6 +172,44 @@ public sealed class NorthRidesTests
                 Assert.True(Vector3.Distance(cars[i].Position, cars[j].Position) > 2f, $"{cars[i].SceneObject.Name} runs into {cars[j].SceneObject.Name}");
         Assert.True(root.GetComponent<Behaviour>() is { Enabled: true });
         Assert.Empty(rt.Errors);
+    }
+
+    [Fact]
+    public void LevelTenCutsceneCarRidesTheRealTrackWhileTheRidesOwnCarsStepAside()
+    {
+        using var rt = HeadlessRuntime.Start();
+        StoredSettings.SetInt("Activity", 9);
+        StoredSettings.SetInt("UnlockedLevel", 9);
+        var session = PlayThroughTests.Session.Open(rt);
+        session.CloseLevelTask(LevelPlans.All[9].Task);
+        var ride = SceneObject.Find("Rides")!.Transform.Find("WildMouse")!;
+        var cars = MouseCars.Select(p => ride.Find(p)!.SceneObject).ToArray();
+        var local = ride.WorldToLocal;
+
+        TimelineManager.Instance!.PlayFromTimelines(Cutscene.Level10RideTimeLine);
+        rt.Step(Frame);
+        var car = SceneObject.Find("Level10RideTimeLine")!.Transform.Find("MouseCar")!;
+        Assert.All(cars, c => Assert.False(c.ActiveSelf, $"{c.Name} rides along with the cutscene's car"));
+        var start = car.Position;
+        float highest = 0f;
+        for (int s = 0; s < 12; s++)
+        {
+            rt.Run(1f, Frame);
+            var p = Vector3.Transform(car.Position, local);
+            Assert.True(RideTracks.Mouse.DistanceTo(p) < 0.05f, $"the cutscene's car is {RideTracks.Mouse.DistanceTo(p):0.00} m off the track");
+            highest = MathF.Max(highest, p.Y);
+        }
+        Assert.True(highest > 9f, $"the cutscene's car rose only to {highest:0.0} m: it did not go up the lift");
+
+        Assert.True(rt.RunUntil(() => !session.InCutscene, 10f, Frame), "the cutscene did not end");
+        rt.Step(Frame);
+        // The ride's cars are back, each off again on its own lead-in.
+        for (int n = 1; n <= cars.Length; n++)
+        {
+            Assert.True(cars[n - 1].ActiveSelf);
+            Assert.True(cars[n - 1].GetComponent<ClipPlayer>()!.IsPlaying("fahren_init" + n));
+        }
+        Assert.Empty(rt.Errors.Select(e => e.Text));
     }
 
     [Fact]
