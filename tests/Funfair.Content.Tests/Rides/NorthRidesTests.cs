@@ -129,8 +129,8 @@ public sealed class NorthRidesTests
         }
         // The lead-ins are the rest of the lap from evenly spread starts.
         int leads = ride == "WaterFlume" ? 5 : 7;
-        int sixths = ride == "WaterFlume" ? 6 : 7;
-        float expected = Enumerable.Range(1, leads).Sum(n => loop.Length * (1f - (ride == "WaterFlume" ? n : n - 1) / (float)sixths));
+        int slots = ride == "WaterFlume" ? 6 : 7;
+        float expected = Enumerable.Range(1, leads).Sum(n => loop.Length * (1f - (ride == "WaterFlume" ? n : n - 1) / (float)slots));
         Assert.Equal(expected, total, 1);
     }
 
