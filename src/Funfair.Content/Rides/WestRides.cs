@@ -339,13 +339,13 @@ public static class WestRides
     // each with its pole up to the ceiling's net.
     // =====================================================================================================
 
-    const float RinkHalfX = 9f, RinkHalfZ = 6f, RinkFloor = 0.3f, RinkCeiling = 4.3f;
+    public const float RinkHalfX = 9f, RinkHalfZ = 6f, RinkFloor = 0.3f, RinkCeiling = 4.3f;
 
     /// <summary>Where the bumper cars stand round the centre pivot: radius and angle (degrees), with a little wander in heading.</summary>
     public static readonly (float radius, float angle, float wander)[] BumperCarSpots =
     [
-        (4.8f, 0, 8), (4.6f, 42, -10), (5.0f, 84, 4), (4.5f, 128, 12), (4.9f, 172, -6),
-        (4.7f, 218, 10), (4.6f, 262, -12), (5.0f, 308, 6), (2.3f, 30, 18), (2.4f, 205, -15),
+        (4.6f, 0, 8), (4.4f, 42, -10), (4.7f, 84, 4), (4.4f, 128, 10), (4.6f, 172, -6),
+        (4.5f, 218, 10), (4.4f, 262, -10), (4.7f, 308, 6), (2.0f, 20, 16), (2.0f, 200, -14),
     ];
 
     public static void BumperCars(SceneObject root)
@@ -400,9 +400,9 @@ public static class WestRides
             k.Wall(p, q, RinkFloor, RinkFloor + 0.45f, 0.3f, Yellow);
         k.Box(new Vector3(0, 0.1f, -RinkHalfZ - 0.4f), new Vector3(2.4f, 0.2f, 0.8f), Cream);
         // Posts, the roof slab with a striped fascia, and the ceiling's contact net.
-        foreach (float x in new[] { -RinkHalfX + 0.3f, 0, RinkHalfX - 0.3f })
-            foreach (float z in new[] { -RinkHalfZ + 0.3f, RinkHalfZ - 0.3f })
-                k.Block(x, z, new Vector3(0.3f, RinkCeiling + 0.2f, 0.3f), White);
+        // Posts stand just outside the kerb, clear of the cars; none in front of the way in.
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (0f, 1f), (1f, 1f) })
+            k.Block(x * (RinkHalfX + 0.15f), z * (RinkHalfZ + 0.15f), new Vector3(0.3f, RinkCeiling + 0.2f, 0.3f), White);
         float roofY = RinkCeiling + 0.25f;
         k.Box(new Vector3(0, roofY, 0), new Vector3(RinkHalfX * 2 + 0.6f, 0.5f, RinkHalfZ * 2 + 0.6f), purple, Quaternion.Identity, Cream);
         for (int i = 0; i < 19; i++)
@@ -440,7 +440,7 @@ public static class WestRides
     // =====================================================================================================
 
     // Everything stands toward the back of the plot: its front edge lies over the avenue's edge.
-    const float CircusTowerZ = 2.8f, CircusArm1Z = -1.2f, CircusArm2Z = -1.6f;
+    const float CircusTowerZ = 2.8f, CircusArm1Z = -1.2f, CircusArm2Z = -1.9f;
     static readonly Vector3 CircusYard = new(0, 0, 3.1f);
     static Vector2 CircusFence => new(ParkLayout.PlotNamed("FlyingCircus").Size.X * 0.5f - 0.4f, 5.5f);
 
