@@ -1,5 +1,6 @@
 using System.Numerics;
 using Funfair.Engine;
+using Funfair.Game;
 
 namespace Funfair.Content;
 
@@ -92,6 +93,7 @@ public static class WestRides
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
                 RideKit.Solid(root, new Vector3(sx * 6f, 0.8f, sz * 3.3f), new Vector3(1.3f, 1.6f, 1.3f), "foot");
+        root.AddComponent<RideRiesenrad>();
     }
 
     static void WheelMesh(MeshKit k, Color red)
@@ -223,6 +225,7 @@ public static class WestRides
         EnsureRoundFence(root, CarouselFence, 20, 3f);
         RideKit.Solid(root, new Vector3(0, 0.7f, 0), new Vector3(CarouselRadius * 1.4f, 1.4f, CarouselRadius * 1.4f), "base");
         Pennant(root, "flag", new Vector3(0, CanopyTop + 2.2f, 0), orange, "Carousel");
+        root.AddComponent<RideDampfkarussell>();
     }
 
     const float CanopyUnder = 3.5f, CanopyTop = 6.4f;
@@ -374,6 +377,7 @@ public static class WestRides
         RideKit.Solid(root, new Vector3(0, 0.7f, 0), new Vector3(RinkHalfX * 2, 1.4f, RinkHalfZ * 2), "floor");
         Pennant(root, "flag_left", new Vector3(-RinkHalfX + 0.6f, RinkCeiling + 2.9f, -RinkHalfZ + 0.6f), purple, "BumperCars");
         Pennant(root, "flag_right", new Vector3(RinkHalfX - 0.6f, RinkCeiling + 2.9f, -RinkHalfZ + 0.6f), Yellow, "Yellow");
+        root.AddComponent<RideAutoscooter>();
     }
 
     static void BumperCar(MeshKit k, Color colour)
@@ -470,6 +474,7 @@ public static class WestRides
         RideKit.Solid(root, new Vector3(0, 1.0f, CircusTowerZ + 0.6f), new Vector3(6.8f, 2.0f, 2.6f), "tower");
         RideKit.Solid(root, new Vector3(0, 0.45f, 0), new Vector3(4.2f, 0.9f, 3.2f), "deck");
         Pennant(root, "flag", new Vector3(0, CircusHub + 3.1f, CircusTowerZ + 0.3f), teal, "FlyingCircus");
+        root.AddComponent<RideFlyingCircus>();
     }
 
     /// <summary>An arm from its hub (the origin) down to <paramref name="length"/>, with a counterweight above the hub.</summary>
@@ -568,6 +573,9 @@ public static class WestRides
             k.Triangle(a, b, tip, colour, -Vector3.UnitZ);
             k.Triangle(a, b, tip, colour, Vector3.UnitZ);
         }));
+        var turn = flag.AddComponent<Rotator>();
+        turn.curve = PennantSpin();
+        turn.speed = PennantDegreesPerFrame;
         return flag;
     }
 
@@ -617,6 +625,17 @@ public static class WestRides
             rail.Transform.SetLocalPositionAndRotation(new Vector3(mid.X, 0.6f, mid.Y), Maths.FromEuler(0, MathF.Atan2(b.X - a.X, b.Y - a.Y) * Maths.Rad2Deg, 0));
             rail.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1.2f, Vector2.Distance(a, b) + 0.1f);
         }
+    }
+
+    /// <summary>Degrees a pennant turns each frame once up to speed (about 70° a second at 60 frames a second).</summary>
+    public const float PennantDegreesPerFrame = 1.2f;
+
+    /// <summary>The pennants' spin: from still up to full speed over the first three seconds, then held there.</summary>
+    public static Curve PennantSpin()
+    {
+        var c = Curve.EaseInOut(0f, 0f, 3f, 1f);
+        c.PostWrap = CurveWrap.Clamp;
+        return c;
     }
 
     /// <summary>Beam of square section between two points.</summary>

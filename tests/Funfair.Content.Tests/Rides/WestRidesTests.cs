@@ -2,6 +2,7 @@ using System.Numerics;
 using Funfair.Content;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
+using Funfair.Game;
 
 namespace Funfair.Content.Tests;
 
@@ -60,12 +61,55 @@ public sealed class WestRidesTests
                 $"{ride} has a collider on '{c.SceneObject.Name}'"));
     }
 
+    [Theory]
+    [MemberData(nameof(Rides))]
+    public void TheRideTurnsItsPartsAndItsPennantsTurnWithoutComplaint(string ride, string[] paths)
+    {
+        using var rt = HeadlessRuntime.Start();
+        var root = BuildAlone(rt, ride);
+        var behaviour = root.GetComponent<RideBehaviour>();
+        Assert.NotNull(behaviour);
+        var parts = paths.Select(p => root.Transform.Find(p)!).ToArray();
+        var before = parts.Select(p => p.LocalRotation).ToArray();
+        var flags = root.GetComponentsInChildren<Rotator>();
+        var flagsBefore = flags.Select(f => f.Transform.Rotation).ToArray();
+        rt.Run(1f);
+        Assert.True(behaviour!.Enabled);
+        Assert.Empty(rt.Errors.Select(e => e.Text));
+        for (int i = 0; i < parts.Length; i++)
+            Assert.True(Maths.Angle(before[i], parts[i].LocalRotation) > 5f, $"{ride} '{paths[i]}' did not move");
+        for (int i = 0; i < flags.Length; i++)
+        {
+            Assert.True(flags[i].Enabled);
+            Assert.True(Maths.Angle(flagsBefore[i], flags[i].Transform.Rotation) > 1f, $"{ride} pennant '{flags[i].SceneObject.Name}' did not turn");
+            Assert.True(Vector3.Dot(flags[i].Transform.Up, Vector3.UnitY) > 0.9999f);
+        }
+    }
+
     [Fact]
-    public void WheelGondolasRestLevelAndHangBelowTheirPivots()
+    public void WheelGondolasHangLevelBelowTheirPivotsWhileTheWheelTurns()
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, "BigWheel");
         AssertGondolasHang(root);
+        var wheel = root.Transform.Find("plattform/staender/rad_main")!;
+        foreach (float seconds in new[] { 2.5f, 4f })
+        {
+            rt.Run(seconds);
+            Assert.True(Maths.Angle(wheel.LocalRotation, Quaternion.Identity) > 30f, "the wheel did not turn");
+            AssertGondolasHang(root);
+        }
+    }
+
+    [Fact]
+    public void PennantsRampUpThenTurnSteadily()
+    {
+        var curve = WestRides.PennantSpin();
+        Assert.Equal(0f, curve.Evaluate(0f), 3);
+        Assert.InRange(curve.Evaluate(1.5f), 0.2f, 0.8f);
+        foreach (float t in new[] { 3f, 10f, 600f }) Assert.Equal(1f, curve.Evaluate(t), 3);
+        // At 60 frames a second a pennant turns about once every five seconds: brisk, not a blur.
+        Assert.InRange(WestRides.PennantDegreesPerFrame * 60f, 40f, 120f);
     }
 
     static void AssertGondolasHang(SceneObject root)
