@@ -301,15 +301,15 @@ public static class WestRides
 
     static void CarouselBulbs(MeshKit k)
     {
-        float y = 0.3f + CanopyUnder - 0.5f;
+        // Along the bottom of the valance, in the turntable's frame like the canopy.
         for (int i = 0; i < 40; i++)
         {
             float a = MathF.Tau * (i + 0.5f) / 40;
             var c = (i % 3) switch { 0 => RideKit.BulbWarm, 1 => RideKit.BulbWhite, _ => Color.FromHex("#FF8A80") };
-            k.Ball(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * (CarouselRadius + 0.35f) + new Vector3(0, y - 0.3f, 0), 0.1f, c);
+            k.Ball(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * (CarouselRadius + 0.35f) + new Vector3(0, CanopyUnder - 0.5f, 0), 0.1f, c);
         }
         // Under the ceiling, a ring that lights the horses.
-        RideKit.BulbRing(k, CanopyUnder - 0.06f - 0.3f + 0.3f, CarouselRadius - 1.9f, 16, 0.09f, RideKit.BulbWarm);
+        RideKit.BulbRing(k, CanopyUnder - 0.06f, CarouselRadius - 1.9f, 16, 0.09f, RideKit.BulbWarm);
         // Along the stripes' seams on the roof.
         for (int i = 0; i < 20; i += 2)
         {
@@ -460,7 +460,6 @@ public static class WestRides
         RideKit.Lights(arm2, RideKit.Shape("FlyingCircus.Arm2Bulbs", k => RideKit.BulbRow(k, new Vector3(0, 0.5f, -0.25f), new Vector3(0, -CircusArm2 + 0.3f, -0.25f), 5, 0.09f, RideKit.BulbWhite)));
         var gondel = RideKit.Part("gondel", arm2, new Vector3(0, -CircusArm2, 0), RideKit.Shape("FlyingCircus.Gondola", k => CircusGondola(k, teal)));
         RideKit.Lights(gondel, RideKit.Shape("FlyingCircus.GondolaBulbs", k => RideKit.BulbRing(k, -0.42f, 1.2f, 12, 0.08f, RideKit.BulbWarm)));
-        _ = gondel;
 
         var yard = RideKit.Pivot("yard", root, CircusYard);
         RideKit.Static(root, RideKit.Shape("FlyingCircus.Static", k =>
