@@ -112,9 +112,8 @@ public static class WestRides
                     Vector3.Transform(new Vector3(0, radius, z), Maths.FromEuler(0, 0, (i + step) * 360f / WheelGondolas));
                 Beam(k, At(WheelRadius, 0), At(WheelRadius, 1), 0.24f, red);
                 Beam(k, At(inner, 0), At(inner, 1), 0.16f, White);
-                // Truss between the two rings.
-                Beam(k, At(WheelRadius, 0), At(inner, 0.5f), 0.1f, White);
-                Beam(k, At(inner, 0.5f), At(WheelRadius, 1), 0.1f, White);
+                // Lattice between the two rings.
+                Beam(k, At(WheelRadius, 0), At(inner, 1), 0.1f, White);
                 // Spokes from the hub's end to the inner ring.
                 var hubEnd = Vector3.Transform(new Vector3(0, 0.7f, s * 1.55f), Maths.FromEuler(0, 0, (i + 0.5f) * 360f / WheelGondolas));
                 Beam(k, hubEnd, At(inner, 0.5f), 0.08f, RideKit.Steel);
@@ -139,9 +138,9 @@ public static class WestRides
         for (int i = 0; i < WheelGondolas; i++)
         {
             var q = Maths.FromEuler(0, 0, (i + 0.5f) * 360f / WheelGondolas);
-            k.Ball(Vector3.Transform(new Vector3(0, WheelRadius, RimHalf + 0.15f), q), 0.11f, RideKit.BulbWarm);
-            if (i % 2 != 0) continue;
-            // Every other spoke carries a string of bulbs from the hub to the inner ring.
+            if (i % 2 == 0) k.Ball(Vector3.Transform(new Vector3(0, WheelRadius, RimHalf + 0.15f), q), 0.11f, RideKit.BulbWarm);
+            if (i % 4 != 0) continue;
+            // Every fourth spoke carries a string of bulbs from the hub to the inner ring.
             for (int b = 1; b <= 4; b++)
                 k.Ball(Vector3.Transform(new Vector3(0, 0.7f + (WheelRadius - 2f) * b / 4f, -1.55f + (1.55f - RimHalf) * b / 4f - 0.1f), q), 0.09f,
                     b % 2 == 0 ? RideKit.BulbWhite : Color.FromHex("#FF8A80"));
@@ -153,17 +152,14 @@ public static class WestRides
     /// <summary>A gondola hanging from its pivot (the origin): hanger, roof, open window band and a painted body.</summary>
     static void WheelGondola(MeshKit k, Color colour)
     {
-        Tube(k, new Vector3(0, 0, -0.55f), new Vector3(0, 0, 0.55f), 0.14f, RideKit.Steel, 8);
+        Tube(k, new Vector3(0, 0, -0.55f), new Vector3(0, 0, 0.55f), 0.14f, RideKit.Steel, 6);
         Beam(k, new Vector3(0, 0, 0), new Vector3(0, -0.5f, 0), 0.1f, RideKit.DarkSteel);
-        Beam(k, new Vector3(-0.6f, -0.5f, 0), new Vector3(0.6f, -0.5f, 0), 0.1f, RideKit.DarkSteel);
-        k.Box(new Vector3(0, -0.62f, 0), new Vector3(1.8f, 0.14f, 1.55f), colour);
-        k.Box(new Vector3(0, -0.5f, 0), new Vector3(1.3f, 0.12f, 1.05f), White);
+        k.Box(new Vector3(0, -0.62f, 0), new Vector3(1.8f, 0.14f, 1.55f), colour, Quaternion.Identity, White);
         foreach (float x in new[] { -0.8f, 0.8f })
             foreach (float z in new[] { -0.68f, 0.68f })
                 Beam(k, new Vector3(x, -0.68f, z), new Vector3(x, -1.4f, z), 0.07f, White);
         k.Box(new Vector3(0, -1.85f, 0), new Vector3(1.7f, 0.92f, 1.45f), colour);
         k.Box(new Vector3(0, -1.42f, 0), new Vector3(1.74f, 0.08f, 1.49f), White);
-        k.Box(new Vector3(0, -2.34f, 0), new Vector3(1.5f, 0.08f, 1.25f), RideKit.DarkSteel);
         // Benches along both sides, seen through the window band.
         foreach (float x in new[] { -0.55f, 0.55f })
             k.Box(new Vector3(x, -1.3f, 0), new Vector3(0.4f, 0.15f, 1.2f), Cream);
@@ -302,20 +298,20 @@ public static class WestRides
     static void CarouselBulbs(MeshKit k)
     {
         // Along the bottom of the valance, in the turntable's frame like the canopy.
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 30; i++)
         {
-            float a = MathF.Tau * (i + 0.5f) / 40;
+            float a = MathF.Tau * (i + 0.5f) / 30;
             var c = (i % 3) switch { 0 => RideKit.BulbWarm, 1 => RideKit.BulbWhite, _ => Color.FromHex("#FF8A80") };
             k.Ball(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * (CarouselRadius + 0.35f) + new Vector3(0, CanopyUnder - 0.5f, 0), 0.1f, c);
         }
         // Under the ceiling, a ring that lights the horses.
-        RideKit.BulbRing(k, CanopyUnder - 0.06f, CarouselRadius - 1.9f, 16, 0.09f, RideKit.BulbWarm);
+        RideKit.BulbRing(k, CanopyUnder - 0.06f, CarouselRadius - 1.9f, 12, 0.09f, RideKit.BulbWarm);
         // Along the stripes' seams on the roof.
         for (int i = 0; i < 20; i += 2)
         {
             float a = MathF.Tau * i / 20;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            RideKit.BulbRow(k, dir * (CarouselRadius + 0.2f) + new Vector3(0, CanopyUnder + 0.2f, 0), dir * 1.2f + new Vector3(0, CanopyTop - 0.3f, 0), 4, 0.09f, RideKit.BulbWhite);
+            RideKit.BulbRow(k, dir * (CarouselRadius + 0.2f) + new Vector3(0, CanopyUnder + 0.2f, 0), dir * 1.2f + new Vector3(0, CanopyTop - 0.3f, 0), 3, 0.09f, RideKit.BulbWhite);
         }
     }
 
@@ -430,12 +426,12 @@ public static class WestRides
     static void RinkBulbs(MeshKit k)
     {
         float y = RinkCeiling + 0.02f;
-        RideKit.BulbRow(k, new Vector3(-RinkHalfX - 0.3f, y, -RinkHalfZ - 0.36f), new Vector3(RinkHalfX + 0.3f, y, -RinkHalfZ - 0.36f), 19, 0.1f, RideKit.BulbWarm);
-        RideKit.BulbRow(k, new Vector3(-RinkHalfX - 0.3f, y, RinkHalfZ + 0.36f), new Vector3(RinkHalfX + 0.3f, y, RinkHalfZ + 0.36f), 19, 0.1f, RideKit.BulbWarm);
+        RideKit.BulbRow(k, new Vector3(-RinkHalfX - 0.3f, y, -RinkHalfZ - 0.36f), new Vector3(RinkHalfX + 0.3f, y, -RinkHalfZ - 0.36f), 13, 0.1f, RideKit.BulbWarm);
+        RideKit.BulbRow(k, new Vector3(-RinkHalfX - 0.3f, y, RinkHalfZ + 0.36f), new Vector3(RinkHalfX + 0.3f, y, RinkHalfZ + 0.36f), 13, 0.1f, RideKit.BulbWarm);
         foreach (float x in new[] { -RinkHalfX - 0.36f, RinkHalfX + 0.36f })
-            RideKit.BulbRow(k, new Vector3(x, y, -RinkHalfZ), new Vector3(x, y, RinkHalfZ), 12, 0.1f, RideKit.BulbWhite);
+            RideKit.BulbRow(k, new Vector3(x, y, -RinkHalfZ), new Vector3(x, y, RinkHalfZ), 8, 0.1f, RideKit.BulbWhite);
         float crown = RinkCeiling + 0.25f + 0.9f;
-        RideKit.BulbRow(k, new Vector3(-3.1f, crown + 0.75f, -RinkHalfZ - 0.22f), new Vector3(3.1f, crown + 0.75f, -RinkHalfZ - 0.22f), 13, 0.09f, RideKit.BulbWhite);
+        RideKit.BulbRow(k, new Vector3(-3.1f, crown + 0.75f, -RinkHalfZ - 0.22f), new Vector3(3.1f, crown + 0.75f, -RinkHalfZ - 0.22f), 9, 0.09f, RideKit.BulbWhite);
     }
 
     // =====================================================================================================
