@@ -12,6 +12,9 @@ public sealed class CharacterSelectionStageTests() : MenuTestBase("funfair-stage
     [Fact]
     public void TheStageSpinsSlowlyByItselfAndADragTurnsItFurther()
     {
+        // The splash sets up what every menu uses (analytics, sound) before the menus come.
+        Scenes.Load("Splash");
+        rt.Run(7.6f);
         Scenes.Load(CharacterSelectionScene.Name);
         rt.Run(0.5f);
         var stage = SceneObject.Find("Turntable")!;
