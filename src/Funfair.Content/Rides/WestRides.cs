@@ -29,6 +29,9 @@ public static class WestRides
     public const int WheelGondolas = 24;
     // Half the depth between the two rims the gondolas hang between.
     const float RimHalf = 1.15f;
+    // The fence stays clear of the ticket booth east of the plot; its wide gate frames the boarding gate.
+    static readonly Vector2 WheelFence = new(12.0f, ParkLayout.PlotNamed("BigWheel").Size.Y * 0.5f - 0.4f);
+    const float WheelGate = 4.4f;
 
     // ---- flying circus ----
     /// <summary>Hub of the long arm above the stand's foot.</summary>
@@ -85,10 +88,9 @@ public static class WestRides
         RideKit.Static(root, RideKit.Shape("BigWheel.Static", k =>
         {
             WheelStand(k, red);
-            // The fence stays clear of the ticket booth east of the plot; its gate frames the boarding gate.
-            RideKit.Fence(k, root, new Vector2(12.0f, plot.Size.Y * 0.5f - 0.4f), 4.4f);
+            RideKit.Fence(k, null, WheelFence, WheelGate);
         }));
-        EnsureFence(root, new Vector2(12.0f, plot.Size.Y * 0.5f - 0.4f), 4.4f);
+        RideKit.Fence(null, root, WheelFence, WheelGate);
         RideKit.Solid(root, new Vector3(0, 0.6f, 0), new Vector3(4.6f, 1.2f, 3.6f), "deck");
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
@@ -218,7 +220,7 @@ public static class WestRides
         var teller = RideKit.Part("drehteller", root, new Vector3(0, 0.3f, 0), RideKit.Shape("Carousel.Teller", k => CarouselTeller(k, orange)));
         RideKit.Lights(teller, RideKit.Shape("Carousel.Bulbs", CarouselBulbs));
         RideKit.Static(root, RideKit.Shape("Carousel.Static", k => CarouselStatic(k, orange)));
-        EnsureRoundFence(root, CarouselFence, 20, 3f);
+        RoundFenceBlockers(root, CarouselFence, 20, 3f);
         RideKit.Solid(root, new Vector3(0, 0.7f, 0), new Vector3(CarouselRadius * 1.4f, 1.4f, CarouselRadius * 1.4f), "base");
         Pennant(root, "flag", new Vector3(0, CanopyTop + 2.2f, 0), orange, "Carousel");
         root.AddComponent<RideDampfkarussell>();
@@ -367,9 +369,9 @@ public static class WestRides
         RideKit.Static(root, RideKit.Shape("BumperCars.Static", k =>
         {
             RinkMesh(k, purple);
-            RideKit.Fence(k, root, plot.Size * 0.5f - new Vector2(0.4f, 0.4f), 3f);
+            RideKit.Fence(k, null, plot.Size * 0.5f - new Vector2(0.4f, 0.4f), 3f);
         }));
-        EnsureFence(root, plot.Size * 0.5f - new Vector2(0.4f, 0.4f), 3f);
+        RideKit.Fence(null, root, plot.Size * 0.5f - new Vector2(0.4f, 0.4f), 3f);
         RideKit.Solid(root, new Vector3(0, 0.7f, 0), new Vector3(RinkHalfX * 2, 1.4f, RinkHalfZ * 2), "floor");
         Pennant(root, "flag_left", new Vector3(-RinkHalfX + 0.6f, RinkCeiling + 2.9f, -RinkHalfZ + 0.6f), purple, "BumperCars");
         Pennant(root, "flag_right", new Vector3(RinkHalfX - 0.6f, RinkCeiling + 2.9f, -RinkHalfZ + 0.6f), Yellow, "Yellow");
@@ -462,10 +464,10 @@ public static class WestRides
         {
             CircusStatic(k, teal);
             k.Placement = Matrix4x4.CreateTranslation(CircusYard);
-            RideKit.Fence(k, yard, CircusFence, 3f);
+            RideKit.Fence(k, null, CircusFence, 3f);
             k.Placement = Matrix4x4.Identity;
         }));
-        EnsureFence(yard, CircusFence, 3f);
+        RideKit.Fence(null, yard, CircusFence, 3f);
         RideKit.Solid(root, new Vector3(0, 1.0f, CircusTowerZ + 0.6f), new Vector3(6.8f, 2.0f, 2.6f), "tower");
         RideKit.Solid(root, new Vector3(0, 0.45f, 0), new Vector3(4.2f, 0.9f, 3.2f), "deck");
         Pennant(root, "flag", new Vector3(0, CircusHub + 3.1f, CircusTowerZ + 0.3f), teal, "FlyingCircus");
@@ -574,15 +576,6 @@ public static class WestRides
         return flag;
     }
 
-    /// <summary>
-    /// The fence's colliders. <see cref="RideKit.Fence"/> makes them while it draws the rails, but a ride's static mesh
-    /// is built once per process, so on a rebuilt scene they are made here from the same outline.
-    /// </summary>
-    static void EnsureFence(SceneObject root, Vector2 half, float gate)
-    {
-        if (root.Transform.Find("fence") == null) RideKit.Fence(new MeshKit("fence colliders"), root, half, gate);
-    }
-
     // A round fence: segment i of a ring of radius r, leaving the gate's arc free at the front (−Z).
     static (Vector2 a, Vector2 b) RoundFenceSegment(float radius, int segments, float gate, int i)
     {
@@ -607,9 +600,8 @@ public static class WestRides
         k.Box(new Vector3(0, 2.6f, z), new Vector3(gate + 0.3f, 0.3f, 0.2f), RideKit.FencePost);
     }
 
-    static void EnsureRoundFence(SceneObject root, float radius, int segments, float gate)
+    static void RoundFenceBlockers(SceneObject root, float radius, int segments, float gate)
     {
-        if (root.Transform.Find("fence") != null) return;
         var blockers = new SceneObject("fence", root);
         for (int i = 0; i < segments; i++)
         {

@@ -232,6 +232,27 @@ public sealed class WestRidesTests
         return t.SceneObject.Name;
     }
 
+    [Fact]
+    public void ARebuiltParkFencesItsRidesAgain()
+    {
+        // Meshes are cached after the first build; the fences must still stop walkers on every restart.
+        using var rt = HeadlessRuntime.Start();
+        int[] Fences()
+        {
+            SceneObject rides = null!;
+            rt.Build(() => { rides = new SceneObject("Rides"); WestRides.Build(rides); });
+            var counts = Enumerable.Range(0, rides.Transform.ChildCount)
+                .Select(i => rides.Transform.GetChild(i).SceneObject.GetComponentsInChildren<BoxCollider>().Count(c => c.Transform.Parent!.SceneObject.Name == "fence"))
+                .ToArray();
+            SceneObject.Destroy(rides);
+            rt.Step();
+            return counts;
+        }
+        var first = Fences();
+        Assert.All(first, n => Assert.InRange(n, 5, 40));
+        Assert.Equal(first, Fences());
+    }
+
     /// <summary>World bounds of every mesh at and below <paramref name="part"/>, bulbs included.</summary>
     static (Vector3 lo, Vector3 hi) WorldBounds(Transform part)
     {
