@@ -8,6 +8,7 @@ public static class ParkRides
     public static SceneObject Build(SceneObject parent)
     {
         var rides = new SceneObject("Rides", parent);
+        EastRidesB.Build(rides);
         return rides;
     }
 }
