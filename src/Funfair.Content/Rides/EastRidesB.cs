@@ -304,9 +304,9 @@ public static class EastRidesB
     /// The flyaway's arm hinge: its height and its place behind the turntable's centre; the turntable's hub sits
     /// up and forward of the hinge. A positive tilt turns the front (−Z) up about the hinge.
     /// </summary>
-    public const float FlyHingeY = 2.8f, FlyHingeZ = 1.8f, FlyHubUp = 1.7f, FlyHubForward = 2.8f;
+    public const float FlyHingeY = 2.9f, FlyHingeZ = 1.8f, FlyHubUp = 1.7f, FlyHubForward = 2.8f;
     /// <summary>Radius of the gondolas' pivots on the turntable and the gondola's drop from its pivot.</summary>
-    public const float FlyPivotRadius = 3.8f, FlyDrop = 1.8f;
+    public const float FlyPivotRadius = 3.8f, FlyDrop = 1.7f;
     const float FlyDisc = 3.7f;
 
     /// <summary>
