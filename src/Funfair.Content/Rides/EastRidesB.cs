@@ -1,5 +1,6 @@
 using System.Numerics;
 using Funfair.Engine;
+using Funfair.Game;
 
 namespace Funfair.Content;
 
@@ -104,6 +105,7 @@ public static class EastRidesB
                     RideKit.BulbRow(k, new Vector3(x * 0.97f, 0.4f, z), new Vector3(0, FrisbeePivot - 0.3f, z), 10, 0.1f, RideKit.BulbWarm);
         }), "static_lights");
         RideKit.Solid(root, new Vector3(0, 0.4f, 0), new Vector3(6f, 0.8f, 6f));
+        root.AddComponent<RideFrisbee>();
     }
 
     // ---------------------------------------------------------------- swing boat
@@ -201,6 +203,7 @@ public static class EastRidesB
                     RideKit.BulbRow(k, new Vector3(x * 0.95f, 0.5f, z), new Vector3(0, BoatAxle - 0.4f, z), 9, 0.1f, RideKit.BulbWarm);
         }), "static_lights");
         RideKit.Solid(root, new Vector3(0, 0.3f, -0.2f), new Vector3(5f, 0.6f, 3.6f));
+        root.AddComponent<RideSchiffschaukel>();
     }
 
     // ---------------------------------------------------------------- condor
@@ -296,6 +299,7 @@ public static class EastRidesB
             RideKit.BulbRing(k, CondorFoot + CondorMastHeight + 0.25f, 1.03f, 12, 0.14f, RideKit.BulbWhite);
         }), "static_lights");
         RideKit.Solid(root, new Vector3(0, 1.5f, 0), new Vector3(2.2f, 3f, 2.2f));
+        root.AddComponent<RideCondor>();
     }
 
     // ---------------------------------------------------------------- flyaway
@@ -375,6 +379,7 @@ public static class EastRidesB
             RideKit.Fence(k, root, new Vector2(6.0f, 6.0f));
         }));
         RideKit.Solid(root, new Vector3(0, 1.2f, FlyHingeZ - 0.4f), new Vector3(1.4f, 2.4f, 1.2f));
+        root.AddComponent<RideFlyaway>();
     }
 
     // ---------------------------------------------------------------- take-off
@@ -445,6 +450,7 @@ public static class EastRidesB
             RideKit.Fence(k, root, new Vector2(6.6f, 6.6f));
         }));
         RideKit.Solid(root, new Vector3(0, 0.5f, -TakeHingeFront), new Vector3(2.6f, 1.0f, 1.0f));
+        root.AddComponent<RideTakeoff>();
     }
 
     // ---------------------------------------------------------------- shared bits

@@ -2,6 +2,7 @@ using System.Numerics;
 using Funfair.Content;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
+using Funfair.Game;
 
 namespace Funfair.Content.Tests;
 
@@ -82,6 +83,28 @@ public sealed class EastRidesBTests
         Assert.All(filters, f => Assert.InRange(f.Mesh!.Vertices.Length, 3, MeshKit.MaxVertices));
         Assert.NotNull(root.Find("fence"));
         Assert.Empty(rt.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Rides))]
+    public void TheBehaviourOnTheRootMovesEveryDrivenPart(string ride)
+    {
+        using var rt = HeadlessRuntime.Start();
+        var root = BuildAlone(rt, ride);
+        var behaviour = root.SceneObject.GetComponent<Behaviour>();
+        Assert.NotNull(behaviour);
+        var parts = Paths[ride].Select(p => Part(root, p)).ToArray();
+        var before = parts.Select(p => (p.LocalPosition, p.LocalRotation)).ToArray();
+        // The lifting rides wait at the bottom first: run past the wait into the rise.
+        rt.Run(ride == "TakeOff" ? 6f : 7f);
+        Assert.True(behaviour!.Enabled, $"{ride}'s behaviour turned itself off");
+        Assert.Empty(rt.Errors.Select(e => e.Text));
+        for (int i = 0; i < parts.Length; i++)
+        {
+            bool moved = Vector3.Distance(before[i].LocalPosition, parts[i].LocalPosition) > 0.05f
+                || Maths.Angle(before[i].LocalRotation, parts[i].LocalRotation) > 1f;
+            Assert.True(moved, $"{ride}: '{Paths[ride][i]}' did not move");
+        }
     }
 
     [Fact]
