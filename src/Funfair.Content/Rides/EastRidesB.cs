@@ -17,6 +17,14 @@ public static class EastRidesB
     static readonly Color DarkWood = Color.FromHex("#6D4526");
     static readonly Color Deck = Color.FromHex("#8A919C");
 
+    // Half-sizes of the fences, a little inside each plot; the flyaway's keeps its north-east corner clear of
+    // the line walked to the motocross.
+    static readonly Vector2 FrisbeeFence = new(7.6f, 7.6f);
+    static readonly Vector2 SwingBoatFence = new(7.6f, 5.6f);
+    static readonly Vector2 CondorFence = new(6.6f, 6.6f);
+    static readonly Vector2 FlyawayFence = new(6.0f, 6.0f);
+    static readonly Vector2 TakeOffFence = new(6.6f, 6.6f);
+
     public static void Build(SceneObject rides)
     {
         Frisbee(RideKit.Root("Frisbee", ParkLayout.PlotNamed("Frisbee"), rides));
@@ -96,7 +104,7 @@ public static class EastRidesB
             }
             Beam(k, new Vector3(0, FrisbeePivot, -FrisbeeFrameZ - 0.3f), new Vector3(0, FrisbeePivot, FrisbeeFrameZ + 0.3f), 0.3f, RideKit.DarkSteel, 8);
             PayBox(k, new Vector3(-4.6f, 0, -6.2f), color);
-            RideKit.Fence(k, root, new Vector2(7.6f, 7.6f));
+            RideKit.Fence(k, null, FrisbeeFence);
         }));
         RideKit.Lights(root, RideKit.Shape("Frisbee.static.bulbs", k =>
         {
@@ -104,6 +112,8 @@ public static class EastRidesB
                 foreach (float x in new[] { -4.8f, 4.8f })
                     RideKit.BulbRow(k, new Vector3(x * 0.97f, 0.4f, z), new Vector3(0, FrisbeePivot - 0.3f, z), 10, 0.1f, RideKit.BulbWarm);
         }), "static_lights");
+        // The rails are drawn once per process with the static mesh; the colliders go on every build.
+        RideKit.Fence(null, root, FrisbeeFence);
         RideKit.Solid(root, new Vector3(0, 0.4f, 0), new Vector3(6f, 0.8f, 6f));
         root.AddComponent<RideFrisbee>();
     }
@@ -194,7 +204,7 @@ public static class EastRidesB
             }
             Beam(k, new Vector3(0, BoatAxle, -BoatFrameZ - 0.3f), new Vector3(0, BoatAxle, BoatFrameZ + 0.3f), 0.25f, RideKit.Steel, 8);
             PayBox(k, new Vector3(-5.2f, 0, -4.3f), color);
-            RideKit.Fence(k, root, new Vector2(7.6f, 5.6f));
+            RideKit.Fence(k, null, SwingBoatFence);
         }));
         RideKit.Lights(root, RideKit.Shape("SwingBoat.static.bulbs", k =>
         {
@@ -202,6 +212,8 @@ public static class EastRidesB
                 foreach (float x in new[] { -5.6f, 5.6f })
                     RideKit.BulbRow(k, new Vector3(x * 0.95f, 0.5f, z), new Vector3(0, BoatAxle - 0.4f, z), 9, 0.1f, RideKit.BulbWarm);
         }), "static_lights");
+        // The rails are drawn once per process with the static mesh; the colliders go on every build.
+        RideKit.Fence(null, root, SwingBoatFence);
         RideKit.Solid(root, new Vector3(0, 0.3f, -0.2f), new Vector3(5f, 0.6f, 3.6f));
         root.AddComponent<RideSchiffschaukel>();
     }
@@ -285,7 +297,7 @@ public static class EastRidesB
             k.Cylinder(new Vector3(0, CondorFoot + CondorMastHeight, 0), 1.0f, 0.5f, color, 10);
             k.Ball(new Vector3(0, CondorFoot + CondorMastHeight + 0.9f, 0), 0.4f, Red);
             PayBox(k, new Vector3(-4.2f, 0, -5.9f), color);
-            RideKit.Fence(k, root, new Vector2(6.6f, 6.6f));
+            RideKit.Fence(k, null, CondorFence);
         }));
         RideKit.Lights(root, RideKit.Shape("Condor.static.bulbs", k =>
         {
@@ -298,6 +310,8 @@ public static class EastRidesB
             }
             RideKit.BulbRing(k, CondorFoot + CondorMastHeight + 0.25f, 1.03f, 12, 0.14f, RideKit.BulbWhite);
         }), "static_lights");
+        // The rails are drawn once per process with the static mesh; the colliders go on every build.
+        RideKit.Fence(null, root, CondorFence);
         RideKit.Solid(root, new Vector3(0, 1.5f, 0), new Vector3(2.2f, 3f, 2.2f));
         root.AddComponent<RideCondor>();
     }
@@ -376,8 +390,10 @@ public static class EastRidesB
             foreach (float x in new[] { -0.5f, 0.5f })
                 k.Box(new Vector3(x, FlyHingeY - 0.2f, FlyHingeZ), new Vector3(0.16f, 0.6f, 0.6f), RideKit.Steel);
             PayBox(k, new Vector3(-3.9f, 0, -5.1f), color);
-            RideKit.Fence(k, root, new Vector2(6.0f, 6.0f));
+            RideKit.Fence(k, null, FlyawayFence);
         }));
+        // The rails are drawn once per process with the static mesh; the colliders go on every build.
+        RideKit.Fence(null, root, FlyawayFence);
         RideKit.Solid(root, new Vector3(0, 1.2f, FlyHingeZ - 0.4f), new Vector3(1.4f, 2.4f, 1.2f));
         root.AddComponent<RideFlyaway>();
     }
@@ -447,8 +463,10 @@ public static class EastRidesB
             // The hinge's pedestal at the front.
             k.Box(new Vector3(0, (TakeHingeY - 0.2f) * 0.5f, -TakeHingeFront), new Vector3(2.6f, TakeHingeY - 0.2f, 1.0f), RideKit.DarkSteel, Quaternion.Identity, color);
             PayBox(k, new Vector3(-4.4f, 0, -5.8f), color);
-            RideKit.Fence(k, root, new Vector2(6.6f, 6.6f));
+            RideKit.Fence(k, null, TakeOffFence);
         }));
+        // The rails are drawn once per process with the static mesh; the colliders go on every build.
+        RideKit.Fence(null, root, TakeOffFence);
         RideKit.Solid(root, new Vector3(0, 0.5f, -TakeHingeFront), new Vector3(2.6f, 1.0f, 1.0f));
         root.AddComponent<RideTakeoff>();
     }

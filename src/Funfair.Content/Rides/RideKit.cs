@@ -107,10 +107,12 @@ public static class RideKit
     /// A low railing round the rectangle of half-size <paramref name="half"/> (ride-local, centred on the root), with an
     /// entrance gap of <paramref name="gate"/> metres in the middle of the front (−Z) side. The rails go into
     /// <paramref name="k"/>; the colliders that stop walkers go under <paramref name="root"/> in a child "fence".
+    /// Either may be null: a <see cref="Shape"/> builder runs once per process, so a ride that draws its rails there
+    /// passes a null root, and makes its colliders on every build with a null kit.
     /// </summary>
-    public static void Fence(MeshKit k, SceneObject root, Vector2 half, float gate = 3f)
+    public static void Fence(MeshKit? k, SceneObject? root, Vector2 half, float gate = 3f)
     {
-        var blockers = new SceneObject("fence", root);
+        var blockers = root == null ? null : new SceneObject("fence", root);
         Vector2 a = new(-half.X, -half.Y), b = new(-half.X, half.Y), c = new(half.X, half.Y), d = new(half.X, -half.Y);
         Rail(k, blockers, a, b);
         Rail(k, blockers, b, c);
@@ -118,23 +120,28 @@ public static class RideKit
         float g = MathF.Min(gate * 0.5f, half.X - 0.5f);
         Rail(k, blockers, d, new Vector2(g, -half.Y));
         Rail(k, blockers, new Vector2(-g, -half.Y), a);
+        if (k == null) return;
         // Gate posts with a little arch, so the way in reads from the path.
         foreach (float x in new[] { -g, g }) k.Cylinder(new Vector3(x, 0, -half.Y), 0.12f, 2.6f, FencePost, 6);
         k.Box(new Vector3(0, 2.6f, -half.Y), new Vector3(2 * g + 0.3f, 0.3f, 0.2f), FencePost);
     }
 
-    static void Rail(MeshKit k, SceneObject blockers, Vector2 a, Vector2 b)
+    static void Rail(MeshKit? k, SceneObject? blockers, Vector2 a, Vector2 b)
     {
         float len = Vector2.Distance(a, b);
         if (len < 0.05f) return;
-        k.Wall(a, b, 0.45f, 0.55f, 0.08f, FenceRail);
-        k.Wall(a, b, 0.95f, 1.05f, 0.08f, FenceRail);
-        int posts = Math.Max(1, (int)MathF.Ceiling(len / 2f));
-        for (int i = 0; i <= posts; i++)
+        if (k != null)
         {
-            var p = Vector2.Lerp(a, b, i / (float)posts);
-            k.Cylinder(new Vector3(p.X, 0, p.Y), 0.06f, 1.15f, FencePost, 5);
+            k.Wall(a, b, 0.45f, 0.55f, 0.08f, FenceRail);
+            k.Wall(a, b, 0.95f, 1.05f, 0.08f, FenceRail);
+            int posts = Math.Max(1, (int)MathF.Ceiling(len / 2f));
+            for (int i = 0; i <= posts; i++)
+            {
+                var p = Vector2.Lerp(a, b, i / (float)posts);
+                k.Cylinder(new Vector3(p.X, 0, p.Y), 0.06f, 1.15f, FencePost, 5);
+            }
         }
+        if (blockers == null) return;
         var mid = (a + b) * 0.5f;
         var box = new SceneObject("rail", blockers);
         box.Transform.LocalPosition = new Vector3(mid.X, 0.6f, mid.Y);

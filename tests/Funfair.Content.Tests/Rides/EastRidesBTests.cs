@@ -81,7 +81,10 @@ public sealed class EastRidesBTests
         var filters = root.GetComponentsInChildren<MeshFilter>();
         Assert.InRange(filters.Length, 3, 40);
         Assert.All(filters, f => Assert.InRange(f.Mesh!.Vertices.Length, 3, MeshKit.MaxVertices));
-        Assert.NotNull(root.Find("fence"));
+        // The scene is rebuilt on every restart and the meshes are kept: a second build still fences its ride in.
+        var again = BuildAlone(rt, ride);
+        foreach (var r in new[] { root, again })
+            Assert.True(r.Find("fence")?.GetComponentsInChildren<BoxCollider>().Length >= 5, $"{ride} has no fence to stop walkers");
         Assert.Empty(rt.Errors);
     }
 
