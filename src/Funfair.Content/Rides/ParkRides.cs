@@ -10,6 +10,7 @@ public static class ParkRides
         var rides = new SceneObject("Rides", parent);
         EastRidesA.Build(rides);
         WestRides.Build(rides);
+        EastRidesB.Build(rides);
         return rides;
     }
 }
