@@ -21,8 +21,10 @@ public abstract class MenuTestBase : IDisposable
     public void Dispose()
     {
         AnalyticsClient.Flush(TimeSpan.FromSeconds(5));
-        rt.Dispose();
-        try { Directory.Delete(GamePaths.DataDir!, true); } catch (IOException) { }
+        var folder = GamePaths.DataDir!;
         GamePaths.DataDir = TestDataFolder.Default;
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+        // Last: releasing the runtime lets the next test start, and that one sets a data folder of its own.
+        rt.Dispose();
     }
 }

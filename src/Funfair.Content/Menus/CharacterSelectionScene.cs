@@ -8,6 +8,8 @@ namespace Funfair.Content;
 public static class CharacterSelectionScene
 {
     public const string Name = "CharacterSelection";
+    /// <summary>The stage's own spin: one turn in about 14 s at 60 frames a second.</summary>
+    public const float StageDegreesPerFrame = 360f / 14f / 60f;
 
     public static void Build()
     {
@@ -25,7 +27,11 @@ public static class CharacterSelectionScene
             MenuBackdrop.Part("Light", stage, MenuBackdrop.Sphere, i % 2 == 0 ? MenuArt.Candy : Color.White,
                 new Vector3(MathF.Sin(a) * 1.3f, 0.17f, MathF.Cos(a) * 1.3f), new Vector3(0.12f));
         }
-        stage.AddComponent<ClipPlayer>().Clip = MenuAnimations.Turntable;
+        // A slow spin of its own, and the player's drag on top of it.
+        var spin = stage.AddComponent<Rotator>();
+        spin.curve = Curve.Constant(1f);
+        spin.speed = StageDegreesPerFrame;
+        stage.AddComponent<RotateController01>();
         var boy = DisplayAvatars.Build("Boy", girl: false, stage);
         var girl = DisplayAvatars.Build("Girl", girl: true, stage);
         girl.SetActive(false);

@@ -11,14 +11,11 @@ public static class MenuAnimations
 
     static readonly Lazy<AnimatorController> barFill = new(MakeBarFill);
     static readonly Lazy<AnimatorController> avatar = new(MakeAvatar);
-    static readonly Lazy<AnimationClip> turntable = new(MakeTurntable);
 
     /// <summary>The loading bar: idle and empty until "slider", then its "Fill" child grows to full width.</summary>
     public static AnimatorController BarFill => barFill.Value;
     /// <summary>A display avatar: idle sway, and a jump with a spin and raised arms while "Select" is on.</summary>
     public static AnimatorController Avatar => avatar.Value;
-    /// <summary>One slow turn every 14 s about the vertical axis, looping.</summary>
-    public static AnimationClip Turntable => turntable.Value;
 
     static AnimatorController MakeBarFill()
     {
@@ -55,12 +52,5 @@ public static class MenuAnimations
         c.BaseLayer.AddTransition("Idle", "Select").When("Select", true).WithDuration(0.05f);
         c.BaseLayer.AddTransition("Select", "Idle").When("Select", false).WithDuration(0.3f);
         return c;
-    }
-
-    static AnimationClip MakeTurntable()
-    {
-        var clip = new AnimationClip("turntable", ClipWrap.Loop) { KeyInterpolation = CurveInterpolation.Linear };
-        clip.KeyEuler("", 0f, Vector3.Zero).KeyEuler("", 7f, new Vector3(0, 180, 0)).KeyEuler("", 14f, new Vector3(0, 360, 0));
-        return clip;
     }
 }

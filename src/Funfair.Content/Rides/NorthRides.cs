@@ -186,13 +186,13 @@ public static class NorthRides
     });
 
     /// <summary>
-    /// A ride's merged static parts with its fence. The mesh is built once per process, but the fence's colliders
-    /// belong to each scene's ride root, so they are made again whenever the mesh came from the cache.
+    /// A ride's merged static parts with its fence: the rails go into the mesh, built once per process; the
+    /// colliders that stop walkers belong to each scene's ride root, so they are made on every build.
     /// </summary>
     static void FencedStatic(SceneObject root, string key, Vector2 half, float gate, Action<MeshKit> parts)
     {
-        RideKit.Static(root, RideKit.Shape(key, k => { parts(k); RideKit.Fence(k, root, half, gate); }));
-        if (root.Transform.Find("fence") == null) RideKit.Fence(new MeshKit(key + "Colliders"), root, half, gate);
+        RideKit.Static(root, RideKit.Shape(key, k => { parts(k); RideKit.Fence(k, null, half, gate); }));
+        RideKit.Fence(null, root, half, gate);
     }
 
     static void Pose(SceneObject obj, (Vector3 position, Quaternion rotation) at) =>

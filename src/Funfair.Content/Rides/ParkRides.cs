@@ -9,6 +9,8 @@ public static class ParkRides
     {
         var rides = new SceneObject("Rides", parent);
         EastRidesA.Build(rides);
+        WestRides.Build(rides);
+        EastRidesB.Build(rides);
         NorthRides.Build(rides);
         return rides;
     }

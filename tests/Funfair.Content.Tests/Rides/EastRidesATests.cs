@@ -71,13 +71,19 @@ public sealed class EastRidesATests
         {
             var parts = Rides[ride].paths.Select(p => Part(root, p)).ToArray();
             var before = parts.Select(p => p.Rotation).ToArray();
-            rt.Run(1f);
+            // The largest turn seen over the second: a swinging gondola can come back to where it started.
+            var turned = new float[parts.Length];
+            for (int f = 0; f < 60; f++)
+            {
+                rt.Step(1f / 60f);
+                for (int i = 0; i < parts.Length; i++) turned[i] = MathF.Max(turned[i], Maths.Angle(before[i], parts[i].Rotation));
+            }
             var behaviour = root.GetComponent<Behaviour>();
             Assert.NotNull(behaviour);
             Assert.True(behaviour!.Enabled, $"{ride}'s behaviour switched itself off");
             Assert.Empty(rt.Errors);
             for (int i = 0; i < parts.Length; i++)
-                Assert.True(Maths.Angle(before[i], parts[i].Rotation) > 1f, $"{ride}: '{Rides[ride].paths[i]}' did not move in a second");
+                Assert.True(turned[i] > 1f, $"{ride}: '{Rides[ride].paths[i]}' did not move in a second");
         }
     }
 
