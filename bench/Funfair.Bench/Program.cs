@@ -67,7 +67,8 @@ for (int i = 0; i < warmup; i++) Runtime.Frame(dt);
 
 var startPos = Funfair.Game.GameManager.instance?.player?.Transform.Position;
 var cost = new double[frames];
-long allocated = 0;
+long allocated = 0, largest = 0;
+int allocatingFrames = 0;
 GC.Collect();
 GC.WaitForPendingFinalizers();
 int gcBefore = GC.CollectionCount(0);
@@ -78,7 +79,9 @@ for (int i = 0; i < frames; i++)
     sw.Restart();
     Runtime.Frame(dt);
     sw.Stop();
-    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    allocated += bytes;
+    if (bytes > 0) { allocatingFrames++; largest = Math.Max(largest, bytes); }
     cost[i] = sw.Elapsed.TotalMilliseconds;
 }
 int gcs = GC.CollectionCount(0) - gcBefore;
@@ -87,7 +90,7 @@ double Percentile(double p) => cost[Math.Clamp((int)Math.Ceiling(p * frames) - 1
 
 Console.WriteLine($"scene {sceneName}: {frames} frames after {warmup} warm-up frames, {Runtime.UpdaterCount} updating behaviours");
 Console.WriteLine($"  frame cost  median {Percentile(0.5):0.000} ms   p99 {Percentile(0.99):0.000} ms   max {cost[^1]:0.000} ms");
-Console.WriteLine($"  allocated   {allocated / (double)frames:0.0} bytes per frame   ({gcs} gen-0 collections)");
+Console.WriteLine($"  allocated   {allocated / (double)frames:0.0} bytes per frame   ({gcs} gen-0 collections; {allocatingFrames} frames allocated, the largest {largest} bytes)");
 if (play && startPos is { } from && Funfair.Game.GameManager.instance?.player is { } p)
     Console.WriteLine($"  the player moved {Vector3.Distance(from, p.Transform.Position):0.0} m while measured");
 if (errors > 0) Console.WriteLine($"  {errors} errors were logged");

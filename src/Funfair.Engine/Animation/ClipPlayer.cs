@@ -164,6 +164,8 @@ public sealed class ClipPlayer : Behaviour, IAnimationSlot
     protected override void OnEnable()
     {
         AnimationSystem.Add(this);
+        // Bind every clip now, so the first play of one in the middle of a game allocates nothing.
+        foreach (var pair in clips) Binding(pair.Key, pair.Value);
         if (PlayAutomatically && defaultClip != null) Play();
     }
 

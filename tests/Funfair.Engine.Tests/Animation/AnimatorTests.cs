@@ -303,4 +303,26 @@ public class AnimatorTests
         for (int i = 0; i < 60; i++) rt.Step();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_clip_played_for_the_first_time_mid_game_allocates_nothing()
+    {
+        // Track rides hand each car over to its loop clip tens of seconds in; that first play must not allocate.
+        using var rt = HeadlessRuntime.Start();
+        var leadIn = new AnimationClip("lead").KeyPosition("", 0f, Vector3.Zero).KeyPosition("", 0.1f, Vector3.One);
+        var lap = new AnimationClip("lap").KeyPosition("", 0f, Vector3.One).KeyPosition("", 1f, Vector3.Zero);
+        ClipPlayer player = null!;
+        rt.Build(() =>
+        {
+            player = new SceneObject("car").AddComponent<ClipPlayer>();
+            player.AddClip(leadIn);
+            player.AddClip(lap);
+        });
+        rt.Run(0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        player.Play("lap");
+        rt.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(player.IsPlaying("lap"));
+    }
 }
