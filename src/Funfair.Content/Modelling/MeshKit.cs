@@ -146,6 +146,37 @@ public sealed class MeshKit
         EndPiece();
     }
 
+    /// <summary>A box of <paramref name="width"/> × <paramref name="height"/> section from <paramref name="a"/> to <paramref name="b"/>; <paramref name="up"/> sets its roll (world up unless the beam stands upright).</summary>
+    public void Beam(Vector3 a, Vector3 b, float width, float height, Color col, Vector3? up = null)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f) return;
+        var u = up ?? Vector3.UnitY;
+        if (MathF.Abs(Vector3.Dot(d / len, Vector3.Normalize(u))) > 0.98f) u = Vector3.UnitZ;
+        Box((a + b) * 0.5f, new Vector3(width, height, len), col, Maths.LookRotation(d / len, u));
+    }
+
+    /// <summary>A beam of square section.</summary>
+    public void Beam(Vector3 a, Vector3 b, float thickness, Color col) => Beam(a, b, thickness, thickness, col);
+
+    /// <summary>A round rod from <paramref name="a"/> to <paramref name="b"/> in any direction: an upright cylinder turned onto that axis.</summary>
+    public void Rod(Vector3 a, Vector3 b, float radius, Color col, int segments = 10)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f) return;
+        var dir = d / len;
+        float dot = Vector3.Dot(Vector3.UnitY, dir);
+        var turn = dot > 0.9999f ? Quaternion.Identity
+            : dot < -0.9999f ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI)
+            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)), MathF.Acos(dot));
+        var before = Placement;
+        Placement = Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(a) * before;
+        Cylinder(Vector3.Zero, radius, len, col, segments);
+        Placement = before;
+    }
+
     /// <summary>A flat, upward-facing polygon at height <paramref name="y"/> (fanned from its centroid, so star-shaped outlines work).</summary>
     public void FlatPolygon(IReadOnlyList<Vector2> outline, float y, Color col)
     {

@@ -47,7 +47,7 @@ public static class EastRidesA
             k.Cylinder(Vector3.Zero, baseRadius, baseTop, RideKit.DarkSteel, 16);
             k.Cylinder(new Vector3(0, baseTop - 0.08f, 0), baseRadius + 0.05f, 0.08f, Yellow, 16);
             Steps(k, -baseRadius, -half.Y, baseTop, 2.6f, main);
-            PayBox(k, new Vector3(-half.X + 1.0f, 0, -half.Y + 1.0f), main);
+            RideKit.PayBox(k, new Vector3(-half.X + 1.0f, 0, -half.Y + 1.0f), main);
             RideKit.Fence(k, null, half);
         });
         RideKit.Static(root, stat);
@@ -69,9 +69,9 @@ public static class EastRidesA
             for (int c = 0; c < 4; c++)
             {
                 var d = Dir(45 + 90 * c);
-                Beam(k, d * 0.8f + new Vector3(0, BreakdancerCrossHeight + 0.5f, 0),
+                k.Beam(d * 0.8f + new Vector3(0, BreakdancerCrossHeight + 0.5f, 0),
                     d * (BreakdancerCrossRadius + 0.35f) + new Vector3(0, BreakdancerCrossHeight + 0.5f, 0), 0.45f, 0.4f, main);
-                Beam(k, d * 0.9f + new Vector3(0, 1.5f, 0), d * (BreakdancerCrossRadius * 0.7f) + new Vector3(0, BreakdancerCrossHeight + 0.35f, 0), 0.14f, 0.14f, RideKit.Steel);
+                k.Beam(d * 0.9f + new Vector3(0, 1.5f, 0), d * (BreakdancerCrossRadius * 0.7f) + new Vector3(0, BreakdancerCrossHeight + 0.35f, 0), 0.14f, 0.14f, RideKit.Steel);
             }
         }));
         RideKit.Lights(teller, RideKit.Shape("BreakdancerTellerBulbs", k =>
@@ -94,7 +94,7 @@ public static class EastRidesA
             for (int g = 0; g < 4; g++)
             {
                 var d = Dir(90 * g);
-                Beam(k, d * 0.2f, d * (BreakdancerArm + 0.12f), 0.24f, 0.22f, White);
+                k.Beam(d * 0.2f, d * (BreakdancerArm + 0.12f), 0.24f, 0.22f, White);
                 k.Cylinder(d * BreakdancerArm + new Vector3(0, -0.08f, 0), 0.16f, 0.22f, main, 8);
             }
         });
@@ -153,7 +153,7 @@ public static class EastRidesA
             k.Cylinder(Vector3.Zero, baseRadius, baseTop, RideKit.DarkSteel, 16);
             k.Cylinder(new Vector3(0, baseTop - 0.08f, 0), baseRadius + 0.05f, 0.08f, White, 16);
             Steps(k, -baseRadius, -half.Y, baseTop, 2.6f, main);
-            PayBox(k, new Vector3(-half.X + 0.9f, 0, -half.Y + 0.9f), main);
+            RideKit.PayBox(k, new Vector3(-half.X + 0.9f, 0, -half.Y + 0.9f), main);
             RideKit.Fence(k, null, half);
         }));
         RideKit.Fence(null, root, half);
@@ -172,8 +172,8 @@ public static class EastRidesA
             {
                 var d = Dir(45 + 90 * c);
                 var y = new Vector3(0, BoosterCrossHeight + 0.5f, 0);
-                Beam(k, d * 0.6f + y, d * (BoosterCrossRadius + 0.35f) + y, 0.42f, 0.38f, main);
-                Beam(k, d * 0.7f + new Vector3(0, 1.0f, 0), d * (BoosterCrossRadius * 0.65f) + y - new Vector3(0, 0.15f, 0), 0.12f, 0.12f, RideKit.Steel);
+                k.Beam(d * 0.6f + y, d * (BoosterCrossRadius + 0.35f) + y, 0.42f, 0.38f, main);
+                k.Beam(d * 0.7f + new Vector3(0, 1.0f, 0), d * (BoosterCrossRadius * 0.65f) + y - new Vector3(0, 0.15f, 0), 0.12f, 0.12f, RideKit.Steel);
             }
         }));
         RideKit.Lights(teller, RideKit.Shape("BoosterTellerBulbs", k =>
@@ -196,8 +196,8 @@ public static class EastRidesA
             for (int a = 0; a < 4; a++)
             {
                 var d = Dir(90 * a);
-                Beam(k, d * 0.2f, d * (BoosterArm - 0.05f), 0.26f, 0.26f, White);
-                Rod(k, d * (BoosterArm - 0.2f), d * (BoosterArm + 0.02f), 0.17f, main, 8);
+                k.Beam(d * 0.2f, d * (BoosterArm - 0.05f), 0.26f, 0.26f, White);
+                k.Rod(d * (BoosterArm - 0.2f), d * (BoosterArm + 0.02f), 0.17f, main, 8);
             }
         });
         var crossBulbs = RideKit.Shape("BoosterCrossBulbs", k =>
@@ -225,7 +225,7 @@ public static class EastRidesA
     /// <summary>A two-seat pod just beyond the axle's end, riders facing out along +Z with the axle through their shoulders.</summary>
     static void BoosterPod(MeshKit k, Color main)
     {
-        Rod(k, new Vector3(0, 0, -0.02f), new Vector3(0, 0, 0.2f), 0.14f, RideKit.Steel, 8);
+        k.Rod(new Vector3(0, 0, -0.02f), new Vector3(0, 0, 0.2f), 0.14f, RideKit.Steel, 8);
         k.Box(new Vector3(0, -0.08f, 0.24f), new Vector3(1.15f, 1.35f, 0.16f), main, Quaternion.Identity, Yellow);
         k.Box(new Vector3(0, -0.1f, 0.34f), new Vector3(0.95f, 1.0f, 0.04f), Cushion);
         k.Box(new Vector3(0, -0.7f, 0.65f), new Vector3(1.15f, 0.1f, 0.9f), main);
@@ -264,7 +264,7 @@ public static class EastRidesA
             k.Cylinder(new Vector3(0, deckTop, 0), 0.6f, OctopusHubHeight - 0.3f - deckTop, White, 12);
             k.Cylinder(new Vector3(0, 2.0f, 0), 0.7f, 0.2f, Yellow, 12);
             Steps(k, -deckRadius, -half.Y, deckTop, 2.6f, main);
-            PayBox(k, new Vector3(-half.X + 1.0f, 0, -half.Y + 1.0f), main);
+            RideKit.PayBox(k, new Vector3(-half.X + 1.0f, 0, -half.Y + 1.0f), main);
             RideKit.Fence(k, null, half);
         }));
         RideKit.Fence(null, root, half);
@@ -293,7 +293,7 @@ public static class EastRidesA
         var armMesh = RideKit.Shape("OctopusArm", k =>
         {
             var tip = OctopusCrossAt + new Vector3(0, 0.4f, 0);
-            Beam(k, new Vector3(0.4f, 0, 0), tip, 0.4f, 0.45f, main);
+            k.Beam(new Vector3(0.4f, 0, 0), tip, 0.4f, 0.45f, main);
             for (int i = 1; i <= 5; i++)
                 k.Ball(Vector3.Lerp(new Vector3(0.9f, -0.25f, 0), tip + new Vector3(0, -0.25f, 0), i / 6f), 0.12f, light);
             k.Cylinder(OctopusCrossAt, 0.18f, 0.5f, RideKit.Steel, 8);
@@ -307,7 +307,7 @@ public static class EastRidesA
             for (int s = 0; s < 4; s++)
             {
                 var d = Dir(45 + 90 * s);
-                Beam(k, new Vector3(0, -0.15f, 0), d * OctopusCrossArm + new Vector3(0, -0.15f, 0), 0.2f, 0.2f, White);
+                k.Beam(new Vector3(0, -0.15f, 0), d * OctopusCrossArm + new Vector3(0, -0.15f, 0), 0.2f, 0.2f, White);
                 OctopusTub(k, d * OctopusCrossArm, 45 + 90 * s, main);
             }
         });
@@ -360,10 +360,10 @@ public static class EastRidesA
             k.Box(new Vector3(0, TopScanAxleHeight - 0.2f, towerZ), new Vector3(1.4f, 0.3f, 1.4f), main);
             k.Box(new Vector3(0, 3.0f, towerZ), new Vector3(1.3f, 0.25f, 1.3f), main);
             foreach (var (x, z) in new[] { (-2.6f, -0.1f), (2.6f, -0.1f), (-2.6f, 3.4f), (2.6f, 3.4f) })
-                Beam(k, new Vector3(x, 0, towerZ + z - 1.0f), new Vector3(x * 0.15f, 4.5f, towerZ + (z - 1.5f) * 0.15f), 0.3f, 0.3f, main);
-            Rod(k, new Vector3(0, TopScanAxleHeight, towerZ), new Vector3(0, TopScanAxleHeight, 0.25f), 0.35f, RideKit.DarkSteel, 10);
+                k.Beam(new Vector3(x, 0, towerZ + z - 1.0f), new Vector3(x * 0.15f, 4.5f, towerZ + (z - 1.5f) * 0.15f), 0.3f, 0.3f, main);
+            k.Rod(new Vector3(0, TopScanAxleHeight, towerZ), new Vector3(0, TopScanAxleHeight, 0.25f), 0.35f, RideKit.DarkSteel, 10);
             Steps(k, -3.75f, -half.Y, deckTop, 3.0f, main);
-            PayBox(k, new Vector3(-half.X + 1.0f, 0, -half.Y + 1.0f), main);
+            RideKit.PayBox(k, new Vector3(-half.X + 1.0f, 0, -half.Y + 1.0f), main);
             RideKit.Fence(k, null, half);
         }));
         RideKit.Lights(root, RideKit.Shape("TopScanStaticBulbs", k =>
@@ -381,8 +381,8 @@ public static class EastRidesA
         var arm = RideKit.Part("arm2", armNull, Vector3.Zero, RideKit.Shape("TopScanArm", k =>
         {
             k.Cylinder(new Vector3(0, -0.3f, 0), 0.6f, 0.6f, main, 12);
-            Beam(k, Vector3.Zero, new Vector3(0, 0, TopScanArm + 0.2f), 0.55f, 0.45f, main, Vector3.UnitX);
-            Beam(k, new Vector3(0, 0, -0.2f), new Vector3(0, 0, -2.0f), 0.5f, 0.4f, RideKit.Steel, Vector3.UnitX);
+            k.Beam(Vector3.Zero, new Vector3(0, 0, TopScanArm + 0.2f), 0.55f, 0.45f, main, Vector3.UnitX);
+            k.Beam(new Vector3(0, 0, -0.2f), new Vector3(0, 0, -2.0f), 0.5f, 0.4f, RideKit.Steel, Vector3.UnitX);
             k.Box(new Vector3(0, 0, -2.4f), new Vector3(1.4f, 0.9f, 1.0f), RideKit.DarkSteel);
             k.Cylinder(new Vector3(0, -TopScanStarOffset, TopScanArm), 0.26f, TopScanStarOffset, RideKit.Steel, 8);
             k.Cylinder(new Vector3(0, -0.25f, TopScanArm), 0.45f, 0.5f, Yellow, 10);
@@ -398,7 +398,7 @@ public static class EastRidesA
             k.Cylinder(new Vector3(0, -0.2f, 0), 0.55f, 0.4f, White, 12);
             k.Cylinder(new Vector3(0, -0.25f, 0), 0.3f, 0.5f, main, 8);
             for (int s = 0; s < 6; s++)
-                Beam(k, Dir(60 * s) * 0.4f, Dir(60 * s) * 1.0f, 0.28f, 0.28f, White);
+                k.Beam(Dir(60 * s) * 0.4f, Dir(60 * s) * 1.0f, 0.28f, 0.28f, White);
         }));
         RideKit.Lights(star, RideKit.Shape("TopScanStarBulbs", k => RideKit.BulbRing(k, -0.22f, 0.6f, 12, 0.07f, RideKit.BulbWhite)));
         var seat = RideKit.Shape("TopScanSeat", k => TopScanSeat(k, main));
@@ -415,7 +415,7 @@ public static class EastRidesA
     static void TopScanSeat(MeshKit k, Color main)
     {
         float r = TopScanSeatRadius;
-        Beam(k, new Vector3(0, 0.1f, 0.6f), new Vector3(0, 0.26f, r - 0.8f), 0.16f, 0.16f, RideKit.Steel);
+        k.Beam(new Vector3(0, 0.1f, 0.6f), new Vector3(0, 0.26f, r - 0.8f), 0.16f, 0.16f, RideKit.Steel);
         k.Box(new Vector3(0, 0.26f, r - 0.4f), new Vector3(0.9f, 0.12f, 0.9f), main, Quaternion.Identity, Yellow);
         k.Box(new Vector3(0, 0.19f, r - 0.4f), new Vector3(0.7f, 0.03f, 0.7f), Cushion);
         k.Box(new Vector3(0, -0.05f, r + 0.06f), new Vector3(0.9f, 0.55f, 0.12f), main);
@@ -452,13 +452,13 @@ public static class EastRidesA
             {
                 float x = sx * 3.75f;
                 foreach (float z in new[] { -2.6f, 2.6f })
-                    Beam(k, new Vector3(x, deckTop, z), new Vector3(x, TopSpinAxleHeight - 0.3f, z * 0.08f), 0.42f, 0.42f, RideKit.Steel, Vector3.UnitX);
-                Beam(k, new Vector3(x, 2.0f, -1.95f), new Vector3(x, 2.0f, 1.95f), 0.3f, 0.3f, RideKit.Steel);
+                    k.Beam(new Vector3(x, deckTop, z), new Vector3(x, TopSpinAxleHeight - 0.3f, z * 0.08f), 0.42f, 0.42f, RideKit.Steel, Vector3.UnitX);
+                k.Beam(new Vector3(x, 2.0f, -1.95f), new Vector3(x, 2.0f, 1.95f), 0.3f, 0.3f, RideKit.Steel);
                 k.Box(new Vector3(x, TopSpinAxleHeight, 0), new Vector3(0.8f, 1.1f, 1.2f), main, Quaternion.Identity, White);
                 k.Box(new Vector3(x, deckTop + 0.2f, 0), new Vector3(0.9f, 0.4f, 5.8f), RideKit.DarkSteel);
             }
             Steps(k, -5.2f, -half.Y, deckTop, 3.0f, main);
-            PayBox(k, new Vector3(-half.X + 0.9f, 0, -half.Y + 0.9f), main);
+            RideKit.PayBox(k, new Vector3(-half.X + 0.9f, 0, -half.Y + 0.9f), main);
             RideKit.Fence(k, null, half);
         }));
         RideKit.Lights(root, RideKit.Shape("TopSpinStaticBulbs", k =>
@@ -478,11 +478,11 @@ public static class EastRidesA
             foreach (float sx in new[] { -1f, 1f })
             {
                 float x = sx * TopSpinArmX;
-                Rod(k, new Vector3(x, 0, 0), new Vector3(sx * 3.4f, 0, 0), 0.3f, RideKit.DarkSteel, 10);
-                Beam(k, new Vector3(x, 0.4f, 0), new Vector3(x, -TopSpinArm, 0), 0.3f, 0.5f, main, Vector3.UnitZ);
-                Beam(k, new Vector3(x, 0.3f, 0), new Vector3(x, 1.6f, 0), 0.3f, 0.4f, RideKit.Steel, Vector3.UnitZ);
+                k.Rod(new Vector3(x, 0, 0), new Vector3(sx * 3.4f, 0, 0), 0.3f, RideKit.DarkSteel, 10);
+                k.Beam(new Vector3(x, 0.4f, 0), new Vector3(x, -TopSpinArm, 0), 0.3f, 0.5f, main, Vector3.UnitZ);
+                k.Beam(new Vector3(x, 0.3f, 0), new Vector3(x, 1.6f, 0), 0.3f, 0.4f, RideKit.Steel, Vector3.UnitZ);
                 k.Box(new Vector3(x, 1.85f, 0), new Vector3(0.4f, 0.6f, 0.9f), RideKit.DarkSteel);
-                Rod(k, new Vector3(x, -TopSpinArm, 0), new Vector3(x + sx * 0.2f, -TopSpinArm, 0), 0.24f, Yellow, 8);
+                k.Rod(new Vector3(x, -TopSpinArm, 0), new Vector3(x + sx * 0.2f, -TopSpinArm, 0), 0.24f, Yellow, 8);
             }
         }));
         RideKit.Lights(axle, RideKit.Shape("TopSpinArmBulbs", k =>
@@ -500,7 +500,7 @@ public static class EastRidesA
     /// <summary>A row of six seats hung on the bench's own axle (along X) behind their backs; riders face −Z.</summary>
     static void TopSpinBench(MeshKit k, Color main, Color trim)
     {
-        Rod(k, new Vector3(-3.02f, 0, 0), new Vector3(3.02f, 0, 0), 0.12f, RideKit.Steel, 8);
+        k.Rod(new Vector3(-3.02f, 0, 0), new Vector3(3.02f, 0, 0), 0.12f, RideKit.Steel, 8);
         k.Box(new Vector3(0, 0.0f, 0.05f), new Vector3(5.4f, 0.35f, 0.3f), RideKit.DarkSteel);
         k.Box(new Vector3(0, 0.05f, -0.12f), new Vector3(5.3f, 1.4f, 0.14f), main, Quaternion.Identity, White);
         k.Box(new Vector3(0, 0.8f, -0.1f), new Vector3(5.4f, 0.12f, 0.3f), trim);
@@ -538,34 +538,6 @@ public static class EastRidesA
         }
     }
 
-    /// <summary>A box from <paramref name="a"/> to <paramref name="b"/>, <paramref name="w"/> wide and <paramref name="h"/> deep.</summary>
-    static void Beam(MeshKit k, Vector3 a, Vector3 b, float w, float h, Color col, Vector3? up = null)
-    {
-        var d = b - a;
-        float len = d.Length();
-        if (len < 1e-4f) return;
-        var u = up ?? Vector3.UnitY;
-        if (MathF.Abs(Vector3.Dot(d / len, Vector3.Normalize(u))) > 0.98f) u = Vector3.UnitZ;
-        k.Box((a + b) * 0.5f, new Vector3(w, h, len), col, Maths.LookRotation(d / len, u));
-    }
-
-    /// <summary>A round rod from <paramref name="a"/> to <paramref name="b"/> in any direction.</summary>
-    static void Rod(MeshKit k, Vector3 a, Vector3 b, float radius, Color col, int segments)
-    {
-        var d = b - a;
-        float len = d.Length();
-        if (len < 1e-4f) return;
-        var dir = d / len;
-        float dot = Vector3.Dot(Vector3.UnitY, dir);
-        var turn = dot > 0.9999f ? Quaternion.Identity
-            : dot < -0.9999f ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI)
-            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)), MathF.Acos(dot));
-        var before = k.Placement;
-        k.Placement = Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(a) * before;
-        k.Cylinder(Vector3.Zero, radius, len, col, segments);
-        k.Placement = before;
-    }
-
     /// <summary>Steps from the fence's gate (at <paramref name="gateZ"/>) up to a deck whose front edge is at <paramref name="deckZ"/>.</summary>
     static void Steps(MeshKit k, float deckZ, float gateZ, float deckTop, float width, Color trim)
     {
@@ -576,15 +548,5 @@ public static class EastRidesA
         k.Box(new Vector3(0, deckTop * 0.5f + deckTop * 0.25f, from + depth * 0.75f), new Vector3(width, deckTop * 0.5f, depth * 0.5f), Deck);
         foreach (float x in new[] { -width * 0.5f, width * 0.5f })
             k.Box(new Vector3(x, deckTop + 0.45f, from + depth * 0.5f), new Vector3(0.08f, 0.08f, depth), trim);
-    }
-
-    /// <summary>A little ticket booth with a window towards the visitors and a striped roof.</summary>
-    static void PayBox(MeshKit k, Vector3 at, Color main)
-    {
-        k.Box(at + new Vector3(0, 1.05f, 0), new Vector3(1.2f, 2.1f, 1.2f), White);
-        k.Box(at + new Vector3(0, 1.3f, -0.61f), new Vector3(0.8f, 0.6f, 0.02f), Color.FromHex("#9FD8F5"));
-        k.Box(at + new Vector3(0, 0.95f, -0.7f), new Vector3(0.9f, 0.06f, 0.2f), main);
-        k.Box(at + new Vector3(0, 2.2f, 0), new Vector3(1.5f, 0.2f, 1.5f), main);
-        k.Cylinder(at + new Vector3(0, 2.3f, 0), 0.95f, 0.45f, Yellow, 4, 0.05f);
     }
 }

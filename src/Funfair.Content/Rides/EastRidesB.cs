@@ -56,7 +56,7 @@ public static class EastRidesB
         {
             // Beam from the counterweight above the axle down to the disc's motor.
             k.Box(new Vector3(0, (1.1f - FrisbeeArm + 0.3f) * 0.5f, 0), new Vector3(0.7f, 1.1f + FrisbeeArm - 0.3f, 0.6f), White);
-            Beam(k, new Vector3(0, 0, -0.7f), new Vector3(0, 0, 0.7f), 0.75f, RideKit.Steel, 12);
+            k.Rod(new Vector3(0, 0, -0.7f), new Vector3(0, 0, 0.7f), 0.75f, RideKit.Steel, 12);
             k.Box(new Vector3(0, 1.4f, 0), new Vector3(1.6f, 0.9f, 0.9f), color);
             k.Cylinder(new Vector3(0, -FrisbeeArm + 0.05f, 0), 0.55f, 0.6f, RideKit.DarkSteel, 10, 0.4f);
         }));
@@ -96,14 +96,14 @@ public static class EastRidesB
             {
                 foreach (float x in new[] { -4.8f, 4.8f })
                 {
-                    Beam(k, new Vector3(x, 0, z), new Vector3(0, FrisbeePivot, z), 0.26f, RideKit.Steel, 8);
+                    k.Rod(new Vector3(x, 0, z), new Vector3(0, FrisbeePivot, z), 0.26f, RideKit.Steel, 8);
                     k.Block(x, z, new Vector3(1.0f, 0.3f, 1.0f), RideKit.DarkSteel);
                 }
                 k.Box(new Vector3(0, 2.4f, z), new Vector3(6.6f, 0.3f, 0.3f), color);
                 k.Box(new Vector3(0, FrisbeePivot, z), new Vector3(1.4f, 1.4f, 0.5f), color);
             }
-            Beam(k, new Vector3(0, FrisbeePivot, -FrisbeeFrameZ - 0.3f), new Vector3(0, FrisbeePivot, FrisbeeFrameZ + 0.3f), 0.3f, RideKit.DarkSteel, 8);
-            PayBox(k, new Vector3(-4.6f, 0, -6.2f), color);
+            k.Rod(new Vector3(0, FrisbeePivot, -FrisbeeFrameZ - 0.3f), new Vector3(0, FrisbeePivot, FrisbeeFrameZ + 0.3f), 0.3f, RideKit.DarkSteel, 8);
+            RideKit.PayBox(k, new Vector3(-4.6f, 0, -6.2f), color);
             RideKit.Fence(k, null, FrisbeeFence);
         }));
         RideKit.Lights(root, RideKit.Shape("Frisbee.static.bulbs", k =>
@@ -143,10 +143,10 @@ public static class EastRidesB
         {
             // The hull is bent round the axle: its bottom lies on one circle, so no part of it reaches lower
             // or further out than the keel at any swing angle.
-            Beam(k, new Vector3(0, 0, -1.5f), new Vector3(0, 0, 1.5f), 0.45f, RideKit.DarkSteel, 10);
+            k.Rod(new Vector3(0, 0, -1.5f), new Vector3(0, 0, 1.5f), 0.45f, RideKit.DarkSteel, 10);
             foreach (float z in new[] { -1.25f, 1.25f })
                 foreach (float deg in new[] { -26f, -9f, 9f, 26f })
-                    Beam(k, new Vector3(0, 0, z), Swung(deg, BoatGunwale + 0.1f, z), 0.1f, RideKit.Steel, 6);
+                    k.Rod(new Vector3(0, 0, z), Swung(deg, BoatGunwale + 0.1f, z), 0.1f, RideKit.Steel, 6);
             const int slices = 8;
             for (int i = 0; i < slices; i++)
             {
@@ -196,14 +196,14 @@ public static class EastRidesB
             {
                 foreach (float x in new[] { -5.6f, 5.6f })
                 {
-                    Beam(k, new Vector3(x, 0, z), new Vector3(0, BoatAxle, z), 0.24f, color, 8);
+                    k.Rod(new Vector3(x, 0, z), new Vector3(0, BoatAxle, z), 0.24f, color, 8);
                     k.Block(x, z, new Vector3(0.9f, 0.3f, 0.9f), RideKit.DarkSteel);
                 }
                 k.Box(new Vector3(0, 3.2f, z), new Vector3(7.2f, 0.25f, 0.25f), White);
                 k.Box(new Vector3(0, BoatAxle, z), new Vector3(1.2f, 1.2f, 0.5f), RideKit.DarkSteel);
             }
-            Beam(k, new Vector3(0, BoatAxle, -BoatFrameZ - 0.3f), new Vector3(0, BoatAxle, BoatFrameZ + 0.3f), 0.25f, RideKit.Steel, 8);
-            PayBox(k, new Vector3(-5.2f, 0, -4.3f), color);
+            k.Rod(new Vector3(0, BoatAxle, -BoatFrameZ - 0.3f), new Vector3(0, BoatAxle, BoatFrameZ + 0.3f), 0.25f, RideKit.Steel, 8);
+            RideKit.PayBox(k, new Vector3(-5.2f, 0, -4.3f), color);
             RideKit.Fence(k, null, SwingBoatFence);
         }));
         RideKit.Lights(root, RideKit.Shape("SwingBoat.static.bulbs", k =>
@@ -254,8 +254,8 @@ public static class EastRidesB
         var armMesh = RideKit.Shape("Condor.arm", k =>
         {
             // Lower boom from the hub ring out to the ring's bearing, and a tie rod from the collar's top.
-            Beam(k, new Vector3(0, -0.6f, 1.2f), new Vector3(0, -CondorArmDrop + 0.1f, CondorReach), 0.2f, color, 8);
-            Beam(k, new Vector3(0, 1.75f, 1.45f), new Vector3(0, -CondorArmDrop + 0.25f, CondorReach - 0.1f), 0.08f, RideKit.Steel, 6);
+            k.Rod(new Vector3(0, -0.6f, 1.2f), new Vector3(0, -CondorArmDrop + 0.1f, CondorReach), 0.2f, color, 8);
+            k.Rod(new Vector3(0, 1.75f, 1.45f), new Vector3(0, -CondorArmDrop + 0.25f, CondorReach - 0.1f), 0.08f, RideKit.Steel, 6);
             k.Cylinder(new Vector3(0, -CondorArmDrop - 0.05f, CondorReach), 0.3f, 0.4f, RideKit.DarkSteel, 8);
         });
         var ringMesh = RideKit.Shape("Condor.ring", k =>
@@ -270,7 +270,7 @@ public static class EastRidesB
                 var q = Quaternion.CreateFromYawPitchRoll(a * MathF.PI / 180f, 0, 0);
                 Vector3 At(float r, float y) => Vector3.Transform(new Vector3(0, y, r), q);
                 foreach (float s in new[] { -0.3f, 0.3f })
-                    Beam(k, At(CondorRing, -0.4f) + Vector3.Transform(new Vector3(s, 0, 0), q),
+                    k.Rod(At(CondorRing, -0.4f) + Vector3.Transform(new Vector3(s, 0, 0), q),
                         At(CondorRing, -1.3f) + Vector3.Transform(new Vector3(s, 0, 0), q), 0.04f, RideKit.Steel, 5);
                 k.Box(At(CondorRing, -CondorSeatDrop + 0.2f), new Vector3(0.8f, 0.4f, 0.7f), Yellow, q);
                 k.Box(At(CondorRing - 0.3f, -CondorSeatDrop + 0.75f), new Vector3(0.8f, 0.9f, 0.12f), color, q);
@@ -296,7 +296,7 @@ public static class EastRidesB
                 k.Cylinder(new Vector3(0, CondorFoot + b * 7.5f, 0), 0.88f - b * 0.04f, 0.5f, color, 10);
             k.Cylinder(new Vector3(0, CondorFoot + CondorMastHeight, 0), 1.0f, 0.5f, color, 10);
             k.Ball(new Vector3(0, CondorFoot + CondorMastHeight + 0.9f, 0), 0.4f, Red);
-            PayBox(k, new Vector3(-4.2f, 0, -5.9f), color);
+            RideKit.PayBox(k, new Vector3(-4.2f, 0, -5.9f), color);
             RideKit.Fence(k, null, CondorFence);
         }));
         RideKit.Lights(root, RideKit.Shape("Condor.static.bulbs", k =>
@@ -338,9 +338,9 @@ public static class EastRidesB
         var arm = RideKit.Part("arm", plattform, new Vector3(0, FlyHingeY, FlyHingeZ), RideKit.Shape("Flyaway.arm", k =>
         {
             // Hinge barrel, then a boom up to the hub, all inside the cabins' circle.
-            Beam(k, new Vector3(-0.6f, 0, 0), new Vector3(0.6f, 0, 0), 0.3f, RideKit.DarkSteel, 8);
+            k.Rod(new Vector3(-0.6f, 0, 0), new Vector3(0.6f, 0, 0), 0.3f, RideKit.DarkSteel, 8);
             foreach (float x in new[] { -0.4f, 0.4f })
-                Beam(k, new Vector3(x, 0, 0), new Vector3(x * 0.6f, FlyHubUp - 0.6f, -FlyHubForward), 0.18f, color, 8);
+                k.Rod(new Vector3(x, 0, 0), new Vector3(x * 0.6f, FlyHubUp - 0.6f, -FlyHubForward), 0.18f, color, 8);
             k.Cylinder(new Vector3(0, FlyHubUp - 0.9f, -FlyHubForward), 0.7f, 0.5f, RideKit.DarkSteel, 10);
         }));
         var teller = RideKit.Part("teller", arm, new Vector3(0, FlyHubUp, -FlyHubForward), RideKit.Shape("Flyaway.teller", k =>
@@ -365,7 +365,7 @@ public static class EastRidesB
         {
             // Hangers from the pivot, then an open cabin facing out (+Z) with a bench.
             foreach (float x in new[] { -0.32f, 0.32f })
-                Beam(k, new Vector3(x, 0, 0), new Vector3(x, -0.65f, 0), 0.04f, RideKit.Steel, 5);
+                k.Rod(new Vector3(x, 0, 0), new Vector3(x, -0.65f, 0), 0.04f, RideKit.Steel, 5);
             float bottom = -FlyDrop;
             k.Box(new Vector3(0, bottom + 0.08f, 0), new Vector3(0.85f, 0.16f, 0.8f), MeshKit.Shade(color, 0.8f));
             k.Box(new Vector3(0, bottom + 0.65f, -0.34f), new Vector3(0.85f, 1.1f, 0.12f), color);
@@ -389,7 +389,7 @@ public static class EastRidesB
             k.Box(new Vector3(0, (FlyHingeY - 0.3f) * 0.5f, FlyHingeZ - 0.4f), new Vector3(1.4f, FlyHingeY - 0.3f, 1.2f), RideKit.DarkSteel, Quaternion.Identity, color);
             foreach (float x in new[] { -0.5f, 0.5f })
                 k.Box(new Vector3(x, FlyHingeY - 0.2f, FlyHingeZ), new Vector3(0.16f, 0.6f, 0.6f), RideKit.Steel);
-            PayBox(k, new Vector3(-3.9f, 0, -5.1f), color);
+            RideKit.PayBox(k, new Vector3(-3.9f, 0, -5.1f), color);
             RideKit.Fence(k, null, FlyawayFence);
         }));
         // The rails are drawn once per process with the static mesh; the colliders go on every build.
@@ -415,9 +415,9 @@ public static class EastRidesB
         var plattform = RideKit.Pivot("plattform", root, Vector3.Zero, new Vector3(0, 180, 0));
         var arm = RideKit.Part("arm", plattform, new Vector3(0, TakeHingeY, TakeHingeFront), RideKit.Shape("TakeOff.arm", k =>
         {
-            Beam(k, new Vector3(-1.0f, 0, 0), new Vector3(1.0f, 0, 0), 0.3f, RideKit.DarkSteel, 8);
+            k.Rod(new Vector3(-1.0f, 0, 0), new Vector3(1.0f, 0, 0), 0.3f, RideKit.DarkSteel, 8);
             foreach (float x in new[] { -0.7f, 0.7f })
-                Beam(k, new Vector3(x, 0, 0), new Vector3(x * 0.5f, TakeHubUp - 0.6f, -TakeHubBack), 0.2f, color, 8);
+                k.Rod(new Vector3(x, 0, 0), new Vector3(x * 0.5f, TakeHubUp - 0.6f, -TakeHubBack), 0.2f, color, 8);
             k.Cylinder(new Vector3(0, TakeHubUp - 0.8f, -TakeHubBack), 0.8f, 0.4f, RideKit.DarkSteel, 10);
         }));
         var teller = RideKit.Part("teller", arm, new Vector3(0, TakeHubUp, -TakeHubBack), RideKit.Shape("TakeOff.teller", k =>
@@ -462,7 +462,7 @@ public static class EastRidesB
             k.Cylinder(Vector3.Zero, 5.4f, 0.12f, Deck, 16);
             // The hinge's pedestal at the front.
             k.Box(new Vector3(0, (TakeHingeY - 0.2f) * 0.5f, -TakeHingeFront), new Vector3(2.6f, TakeHingeY - 0.2f, 1.0f), RideKit.DarkSteel, Quaternion.Identity, color);
-            PayBox(k, new Vector3(-4.4f, 0, -5.8f), color);
+            RideKit.PayBox(k, new Vector3(-4.4f, 0, -5.8f), color);
             RideKit.Fence(k, null, TakeOffFence);
         }));
         // The rails are drawn once per process with the static mesh; the colliders go on every build.
@@ -473,23 +473,6 @@ public static class EastRidesB
 
     // ---------------------------------------------------------------- shared bits
 
-    /// <summary>A round beam from <paramref name="a"/> to <paramref name="b"/>.</summary>
-    static void Beam(MeshKit k, Vector3 a, Vector3 b, float radius, Color col, int segments)
-    {
-        var d = b - a;
-        float len = d.Length();
-        if (len < 1e-4f) return;
-        d /= len;
-        var axis = Vector3.Cross(Vector3.UnitY, d);
-        Quaternion q = axis.LengthSquared() < 1e-8f
-            ? (d.Y > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI))
-            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(d.Y, -1f, 1f)));
-        var before = k.Placement;
-        k.Placement = Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(a) * before;
-        k.Cylinder(Vector3.Zero, radius, len, col, segments);
-        k.Placement = before;
-    }
-
     /// <summary>Steps from the ground up to a deck of <paramref name="height"/>, climbing towards the deck from <paramref name="foot"/>.</summary>
     static void Steps(MeshKit k, Vector3 foot, float height, float width, int facing, Color col)
     {
@@ -499,15 +482,5 @@ public static class EastRidesB
             float h = height * (i + 1) / count;
             k.Block(foot.X, foot.Z + facing * (count - 1 - i) * 0.35f, new Vector3(width, h, 0.36f), col);
         }
-    }
-
-    /// <summary>A small pay box with a striped roof at <paramref name="at"/> (its base centre), window to the −Z side.</summary>
-    static void PayBox(MeshKit k, Vector3 at, Color color)
-    {
-        k.Block(at.X, at.Z, new Vector3(1.4f, 2.2f, 1.2f), White);
-        k.Box(at + new Vector3(0, 1.35f, -0.61f), new Vector3(1.0f, 0.6f, 0.04f), Color.FromHex("#9ED8F0"));
-        k.Box(at + new Vector3(0, 0.95f, -0.7f), new Vector3(1.1f, 0.08f, 0.25f), RideKit.Steel);
-        k.Box(at + new Vector3(0, 2.3f, 0), new Vector3(1.7f, 0.2f, 1.5f), color);
-        k.Box(at + new Vector3(0, 2.45f, 0), new Vector3(1.2f, 0.12f, 1.1f), Yellow);
     }
 }

@@ -155,4 +155,14 @@ public static class RideKit
         obj.Transform.LocalPosition = center;
         obj.AddComponent<BoxCollider>().Size = size;
     }
+
+    /// <summary>A small pay box with a striped roof, standing on <paramref name="at"/> (its base centre), its window towards the visitors (−Z).</summary>
+    public static void PayBox(MeshKit k, Vector3 at, Color color)
+    {
+        k.Block(at.X, at.Z, new Vector3(1.4f, 2.2f, 1.2f), Color.White, baseY: at.Y);
+        k.Box(at + new Vector3(0, 1.35f, -0.61f), new Vector3(1.0f, 0.6f, 0.04f), Color.FromHex("#9ED8F0"));
+        k.Box(at + new Vector3(0, 0.95f, -0.7f), new Vector3(1.1f, 0.08f, 0.25f), Steel);
+        k.Box(at + new Vector3(0, 2.3f, 0), new Vector3(1.7f, 0.2f, 1.5f), color);
+        k.Box(at + new Vector3(0, 2.45f, 0), new Vector3(1.2f, 0.12f, 1.1f), BulbWarm);
+    }
 }

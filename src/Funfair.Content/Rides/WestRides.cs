@@ -101,9 +101,9 @@ public static class WestRides
     static void WheelMesh(MeshKit k, Color red)
     {
         // Hub and its caps.
-        Tube(k, new Vector3(0, 0, -1.6f), new Vector3(0, 0, 1.6f), 0.75f, RideKit.Steel, 12);
+        k.Rod(new Vector3(0, 0, -1.6f), new Vector3(0, 0, 1.6f), 0.75f, RideKit.Steel, 12);
         foreach (float s in new[] { -1f, 1f })
-            Tube(k, new Vector3(0, 0, s * 1.6f), new Vector3(0, 0, s * 1.72f), 1.05f, s < 0 ? Yellow : red, 12);
+            k.Rod(new Vector3(0, 0, s * 1.6f), new Vector3(0, 0, s * 1.72f), 1.05f, s < 0 ? Yellow : red, 12);
         float inner = WheelRadius - 1.3f;
         foreach (float s in new[] { -1f, 1f })
         {
@@ -112,20 +112,20 @@ public static class WestRides
             {
                 Vector3 At(float radius, float step) =>
                     Vector3.Transform(new Vector3(0, radius, z), Maths.FromEuler(0, 0, (i + step) * 360f / WheelGondolas));
-                Beam(k, At(WheelRadius, 0), At(WheelRadius, 1), 0.24f, red);
-                Beam(k, At(inner, 0), At(inner, 1), 0.16f, White);
+                k.Beam(At(WheelRadius, 0), At(WheelRadius, 1), 0.24f, red);
+                k.Beam(At(inner, 0), At(inner, 1), 0.16f, White);
                 // Lattice between the two rings.
-                Beam(k, At(WheelRadius, 0), At(inner, 1), 0.1f, White);
+                k.Beam(At(WheelRadius, 0), At(inner, 1), 0.1f, White);
                 // Spokes from the hub's end to the inner ring.
                 var hubEnd = Vector3.Transform(new Vector3(0, 0.7f, s * 1.55f), Maths.FromEuler(0, 0, (i + 0.5f) * 360f / WheelGondolas));
-                Beam(k, hubEnd, At(inner, 0.5f), 0.08f, RideKit.Steel);
+                k.Beam(hubEnd, At(inner, 0.5f), 0.08f, RideKit.Steel);
             }
         }
         // The axles the gondolas hang from, across both rims.
         for (int i = 0; i < WheelGondolas; i++)
         {
             var q = Maths.FromEuler(0, 0, WheelArmAngle(i));
-            Beam(k, Vector3.Transform(new Vector3(0, WheelRadius, -RimHalf - 0.1f), q), Vector3.Transform(new Vector3(0, WheelRadius, RimHalf + 0.1f), q), 0.12f, RideKit.DarkSteel);
+            k.Beam(Vector3.Transform(new Vector3(0, WheelRadius, -RimHalf - 0.1f), q), Vector3.Transform(new Vector3(0, WheelRadius, RimHalf + 0.1f), q), 0.12f, RideKit.DarkSteel);
         }
     }
 
@@ -154,12 +154,12 @@ public static class WestRides
     /// <summary>A gondola hanging from its pivot (the origin): hanger, roof, open window band and a painted body.</summary>
     static void WheelGondola(MeshKit k, Color colour)
     {
-        Tube(k, new Vector3(0, 0, -0.55f), new Vector3(0, 0, 0.55f), 0.14f, RideKit.Steel, 6);
-        Beam(k, new Vector3(0, 0, 0), new Vector3(0, -0.5f, 0), 0.1f, RideKit.DarkSteel);
+        k.Rod(new Vector3(0, 0, -0.55f), new Vector3(0, 0, 0.55f), 0.14f, RideKit.Steel, 6);
+        k.Beam(new Vector3(0, 0, 0), new Vector3(0, -0.5f, 0), 0.1f, RideKit.DarkSteel);
         k.Box(new Vector3(0, -0.62f, 0), new Vector3(1.8f, 0.14f, 1.55f), colour, Quaternion.Identity, White);
         foreach (float x in new[] { -0.8f, 0.8f })
             foreach (float z in new[] { -0.68f, 0.68f })
-                Beam(k, new Vector3(x, -0.68f, z), new Vector3(x, -1.4f, z), 0.07f, White);
+                k.Beam(new Vector3(x, -0.68f, z), new Vector3(x, -1.4f, z), 0.07f, White);
         k.Box(new Vector3(0, -1.85f, 0), new Vector3(1.7f, 0.92f, 1.45f), colour);
         k.Box(new Vector3(0, -1.42f, 0), new Vector3(1.74f, 0.08f, 1.49f), White);
         // Benches along both sides, seen through the window band.
@@ -175,12 +175,12 @@ public static class WestRides
             var apex = new Vector3(0, top, s * 1.95f);
             var footL = new Vector3(-6f, 0, s * 3.3f);
             var footR = new Vector3(6f, 0, s * 3.3f);
-            Beam(k, apex, footL, 0.5f, White);
-            Beam(k, apex, footR, 0.5f, White);
+            k.Beam(apex, footL, 0.5f, White);
+            k.Beam(apex, footR, 0.5f, White);
             foreach (float y in new[] { 4.2f, 8.6f })
             {
                 float t = y / top;
-                Beam(k, Vector3.Lerp(footL, apex, t), Vector3.Lerp(footR, apex, t), 0.26f, red);
+                k.Beam(Vector3.Lerp(footL, apex, t), Vector3.Lerp(footR, apex, t), 0.26f, red);
             }
             k.Box(apex, new Vector3(1.1f, 1.1f, 0.8f), RideKit.DarkSteel);
             foreach (var foot in new[] { footL, footR })
@@ -188,17 +188,17 @@ public static class WestRides
         }
         // Sills joining the feet front to back, below anything the gondolas reach.
         foreach (float x in new[] { -6f, 6f })
-            Beam(k, new Vector3(x, 0.25f, -3.3f), new Vector3(x, 0.25f, 3.3f), 0.3f, red);
-        Tube(k, new Vector3(0, WheelHub, -2.25f), new Vector3(0, WheelHub, 2.25f), 0.36f, RideKit.DarkSteel, 10);
+            k.Beam(new Vector3(x, 0.25f, -3.3f), new Vector3(x, 0.25f, 3.3f), 0.3f, red);
+        k.Rod(new Vector3(0, WheelHub, -2.25f), new Vector3(0, WheelHub, 2.25f), 0.36f, RideKit.DarkSteel, 10);
 
         // Boarding deck under the lowest gondola, with steps up from the gate.
         k.Box(new Vector3(0, 0.2f, 0), new Vector3(4.6f, 0.4f, 3.6f), Planks, Quaternion.Identity, MeshKit.Shade(Planks, 1.1f));
         k.Box(new Vector3(0, 0.13f, -2.15f), new Vector3(2.4f, 0.26f, 0.7f), Planks);
         foreach (float x in new[] { -2.25f, 2.25f })
         {
-            Beam(k, new Vector3(x, 0.4f, -1.7f), new Vector3(x, 1.4f, -1.7f), 0.08f, Yellow);
-            Beam(k, new Vector3(x, 0.4f, 1.7f), new Vector3(x, 1.4f, 1.7f), 0.08f, Yellow);
-            Beam(k, new Vector3(x, 1.4f, -1.75f), new Vector3(x, 1.4f, 1.75f), 0.08f, Yellow);
+            k.Beam(new Vector3(x, 0.4f, -1.7f), new Vector3(x, 1.4f, -1.7f), 0.08f, Yellow);
+            k.Beam(new Vector3(x, 0.4f, 1.7f), new Vector3(x, 1.4f, 1.7f), 0.08f, Yellow);
+            k.Beam(new Vector3(x, 1.4f, -1.75f), new Vector3(x, 1.4f, 1.75f), 0.08f, Yellow);
         }
         // Operator's cabin beside the deck.
         k.Block(3.9f, -2.6f, new Vector3(1.6f, 2.3f, 1.5f), Cream);
@@ -286,15 +286,15 @@ public static class WestRides
         // Facing +Z, the pole through the middle of its back.
         k.Box(new Vector3(0, 0, 0), new Vector3(0.34f, 0.38f, 1.0f), coat);
         k.Box(new Vector3(0, 0.21f, -0.05f), new Vector3(0.36f, 0.06f, 0.4f), saddle);
-        Beam(k, new Vector3(0, 0.1f, 0.4f), new Vector3(0, 0.55f, 0.62f), 0.22f, coat);
+        k.Beam(new Vector3(0, 0.1f, 0.4f), new Vector3(0, 0.55f, 0.62f), 0.22f, coat);
         k.Box(new Vector3(0, 0.62f, 0.78f), new Vector3(0.2f, 0.2f, 0.42f), coat, Maths.FromEuler(25, 0, 0));
-        Beam(k, new Vector3(0, 0.72f, 0.5f), new Vector3(0, 0.3f, 0.25f), 0.08f, saddle);  // mane
+        k.Beam(new Vector3(0, 0.72f, 0.5f), new Vector3(0, 0.3f, 0.25f), 0.08f, saddle);  // mane
         foreach (float x in new[] { -0.11f, 0.11f })
         {
-            Beam(k, new Vector3(x, -0.12f, 0.38f), new Vector3(x, -0.38f, 0.68f), 0.09f, coat);    // front legs, prancing
-            Beam(k, new Vector3(x, -0.12f, -0.38f), new Vector3(x, -0.55f, -0.5f), 0.09f, coat);  // hind legs
+            k.Beam(new Vector3(x, -0.12f, 0.38f), new Vector3(x, -0.38f, 0.68f), 0.09f, coat);    // front legs, prancing
+            k.Beam(new Vector3(x, -0.12f, -0.38f), new Vector3(x, -0.55f, -0.5f), 0.09f, coat);  // hind legs
         }
-        Beam(k, new Vector3(0, 0.08f, -0.5f), new Vector3(0, -0.3f, -0.72f), 0.08f, saddle);   // tail
+        k.Beam(new Vector3(0, 0.08f, -0.5f), new Vector3(0, -0.3f, -0.72f), 0.08f, saddle);   // tail
     }
 
     static void CarouselBulbs(MeshKit k)
@@ -331,7 +331,7 @@ public static class WestRides
         // Steps up from the gate, and a pay box beside it.
         float front = -(CarouselRadius + 0.75f);
         k.Box(new Vector3(0, 0.07f, front - 0.3f), new Vector3(2.4f, 0.14f, 0.6f), MeshKit.Shade(Cream, 0.85f));
-        PayBox(k, new Vector3(2.6f, 0, -CarouselFence + 1.3f), 0f, orange);
+        RideKit.PayBox(k, new Vector3(2.6f, 0, -CarouselFence + 1.3f), orange);
         RoundFenceMesh(k, CarouselFence, 20, 3f);
     }
 
@@ -386,7 +386,7 @@ public static class WestRides
         k.Box(new Vector3(0, 0.62f, 0.62f), new Vector3(1.1f, 0.16f, 0.55f), colour, Maths.FromEuler(-12, 0, 0));
         k.Box(new Vector3(0, 0.68f, -0.45f), new Vector3(0.9f, 0.5f, 0.2f), Cream);
         k.Box(new Vector3(0, 0.6f, -0.2f), new Vector3(0.9f, 0.1f, 0.45f), Cream);
-        Beam(k, new Vector3(0, 0.6f, 0.35f), new Vector3(0, 0.9f, 0.25f), 0.05f, Rubber);
+        k.Beam(new Vector3(0, 0.6f, 0.35f), new Vector3(0, 0.9f, 0.25f), 0.05f, Rubber);
         k.Box(new Vector3(0, 0.92f, 0.24f), new Vector3(0.34f, 0.04f, 0.34f), Rubber, Maths.FromEuler(-20, 0, 0));
         k.Cylinder(new Vector3(0, 0.55f, -0.75f), 0.05f, RinkCeiling - RinkFloor - 0.55f - 0.08f, RideKit.Steel, 6, caps: false);
         k.Box(new Vector3(0, RinkCeiling - RinkFloor - 0.06f, -0.75f), new Vector3(0.25f, 0.06f, 0.12f), RideKit.DarkSteel);
@@ -422,7 +422,7 @@ public static class WestRides
         BlockFont.Write(k, "BUMPER CARS", new Vector3(0, roofY + 0.9f, -RinkHalfZ - 0.22f), -Vector3.UnitZ, 0.07f, purple);
         foreach (float x in new[] { -RinkHalfX + 0.6f, RinkHalfX - 0.6f })
             k.Cylinder(new Vector3(x, roofY + 0.25f, -RinkHalfZ + 0.6f), 0.05f, 2.65f, RideKit.DarkSteel, 6);
-        PayBox(k, new Vector3(3.2f, 0, -RinkHalfZ - 1.0f), 0f, purple);
+        RideKit.PayBox(k, new Vector3(3.2f, 0, -RinkHalfZ - 1.0f), purple);
     }
 
     static void RinkBulbs(MeshKit k)
@@ -477,16 +477,16 @@ public static class WestRides
     /// <summary>An arm from its hub (the origin) down to <paramref name="length"/>, with a counterweight above the hub.</summary>
     static void CircusArm(MeshKit k, float length, float counter, Color colour, float thick)
     {
-        Beam(k, new Vector3(0, counter, 0), new Vector3(0, -length - thick * 0.5f, 0), thick, colour);
+        k.Beam(new Vector3(0, counter, 0), new Vector3(0, -length - thick * 0.5f, 0), thick, colour);
         k.Box(new Vector3(0, counter, 0), new Vector3(thick * 2.2f, thick * 2.4f, thick * 1.4f), RideKit.DarkSteel);
-        Tube(k, new Vector3(0, 0, -thick * 0.7f), new Vector3(0, 0, thick * 0.7f), thick * 1.2f, RideKit.Steel, 10);
-        Beam(k, new Vector3(-thick * 0.5f, -0.2f, -thick * 0.52f), new Vector3(-thick * 0.5f, -length + 0.2f, -thick * 0.52f), 0.06f, White);
-        Beam(k, new Vector3(thick * 0.5f, -0.2f, -thick * 0.52f), new Vector3(thick * 0.5f, -length + 0.2f, -thick * 0.52f), 0.06f, White);
+        k.Rod(new Vector3(0, 0, -thick * 0.7f), new Vector3(0, 0, thick * 0.7f), thick * 1.2f, RideKit.Steel, 10);
+        k.Beam(new Vector3(-thick * 0.5f, -0.2f, -thick * 0.52f), new Vector3(-thick * 0.5f, -length + 0.2f, -thick * 0.52f), 0.06f, White);
+        k.Beam(new Vector3(thick * 0.5f, -0.2f, -thick * 0.52f), new Vector3(thick * 0.5f, -length + 0.2f, -thick * 0.52f), 0.06f, White);
         if (length > 3f)
             // The axle out to the second arm, in front of this one.
-            Tube(k, new Vector3(0, -length, 0), new Vector3(0, -length, CircusArm2Z + 0.2f), 0.2f, RideKit.Steel, 8);
+            k.Rod(new Vector3(0, -length, 0), new Vector3(0, -length, CircusArm2Z + 0.2f), 0.2f, RideKit.Steel, 8);
         else
-            Tube(k, new Vector3(0, -length + 0.1f, 0), new Vector3(0, -length - 0.1f, 0), 0.3f, RideKit.Steel, 8);
+            k.Rod(new Vector3(0, -length + 0.1f, 0), new Vector3(0, -length - 0.1f, 0), 0.3f, RideKit.Steel, 8);
     }
 
     /// <summary>A round car for four, hanging from the second arm's tip (the origin) and spinning about its own axis.</summary>
@@ -506,7 +506,7 @@ public static class WestRides
             k.Box(dir * 0.42f + new Vector3(0, -1.05f, 0), new Vector3(0.62f, 0.6f, 0.1f), teal, q);
             k.Box(dir * 1.05f + new Vector3(0, -1.12f, 0), new Vector3(0.55f, 0.06f, 0.06f), Yellow, q);
             var p = new Vector3(MathF.Sin(post), 0, MathF.Cos(post)) * 1.1f;
-            Beam(k, p + new Vector3(0, -1.58f, 0), p + new Vector3(0, -0.55f, 0), 0.07f, White);
+            k.Beam(p + new Vector3(0, -1.58f, 0), p + new Vector3(0, -0.55f, 0), 0.07f, White);
         }
     }
 
@@ -516,46 +516,31 @@ public static class WestRides
         // Tower: two legs spread along the arms' plane and a strut behind, under a motor housing.
         foreach (float x in new[] { -3.2f, 3.2f })
         {
-            Beam(k, new Vector3(0, top, z), new Vector3(x, 0, z), 0.5f, White);
+            k.Beam(new Vector3(0, top, z), new Vector3(x, 0, z), 0.5f, White);
             k.Box(new Vector3(x, 0.15f, z), new Vector3(1.1f, 0.3f, 1.1f), Color.FromHex("#B0B4BA"));
         }
-        Beam(k, new Vector3(0, top - 0.2f, z + 0.2f), new Vector3(0, 0, z + 3.2f), 0.42f, White);
+        k.Beam(new Vector3(0, top - 0.2f, z + 0.2f), new Vector3(0, 0, z + 3.2f), 0.42f, White);
         k.Box(new Vector3(0, 0.15f, z + 3.2f), new Vector3(1.0f, 0.3f, 1.0f), Color.FromHex("#B0B4BA"));
         foreach (float y in new[] { 3f, 6f })
         {
             float w = 3.2f * (1 - y / top);
-            Beam(k, new Vector3(-w, y, z), new Vector3(w, y, z), 0.24f, teal);
+            k.Beam(new Vector3(-w, y, z), new Vector3(w, y, z), 0.24f, teal);
         }
         k.Box(new Vector3(0, top, z + 0.2f), new Vector3(1.3f, 1.3f, 1.4f), teal, Quaternion.Identity, Yellow);
-        Tube(k, new Vector3(0, top, z - 0.5f), new Vector3(0, top, z + CircusArm1Z), 0.3f, RideKit.Steel, 10);
+        k.Rod(new Vector3(0, top, z - 0.5f), new Vector3(0, top, z + CircusArm1Z), 0.3f, RideKit.Steel, 10);
         k.Cylinder(new Vector3(0, top + 0.65f, z + 0.3f), 0.05f, 2.4f, RideKit.DarkSteel, 6);
         // Boarding deck where the gondola comes to rest at the bottom, with steps.
         k.Box(new Vector3(0, 0.45f, 0), new Vector3(4.2f, 0.9f, 3.2f), Planks, Quaternion.Identity, MeshKit.Shade(Planks, 1.1f));
         k.Box(new Vector3(0, 0.3f, -1.9f), new Vector3(1.6f, 0.6f, 0.6f), Planks);
         k.Box(new Vector3(0, 0.15f, -2.4f), new Vector3(1.6f, 0.3f, 0.5f), Planks);
         foreach (float x in new[] { -2.05f, 2.05f })
-            Beam(k, new Vector3(x, 1.5f, -1.55f), new Vector3(x, 1.5f, 1.55f), 0.08f, Yellow);
-        PayBox(k, new Vector3(-3.6f, 0, -1.6f), 0f, teal);
+            k.Beam(new Vector3(x, 1.5f, -1.55f), new Vector3(x, 1.5f, 1.55f), 0.08f, Yellow);
+        RideKit.PayBox(k, new Vector3(-3.6f, 0, -1.6f), teal);
     }
 
     // =====================================================================================================
     // Shared bits
     // =====================================================================================================
-
-    /// <summary>A little pay box with a striped roof, its window facing the visitors (−Z).</summary>
-    static void PayBox(MeshKit k, Vector3 at, float yaw, Color colour)
-    {
-        var prev = k.Placement;
-        k.Placement = Matrix4x4.CreateFromQuaternion(Maths.FromEuler(0, yaw, 0)) * Matrix4x4.CreateTranslation(at) * prev;
-        k.Block(0, 0, new Vector3(1.4f, 1.1f, 1.2f), colour);
-        foreach (float x in new[] { -0.62f, 0.62f })
-            k.Box(new Vector3(x, 1.55f, 0), new Vector3(0.12f, 0.9f, 1.1f), colour);
-        k.Box(new Vector3(0, 1.15f, -0.55f), new Vector3(1.4f, 0.08f, 0.35f), White);
-        k.Box(new Vector3(0, 1.5f, 0.5f), new Vector3(1.2f, 0.8f, 0.08f), Cream);
-        for (int i = 0; i < 4; i++)
-            k.Box(new Vector3(-0.6f + i * 0.4f + 0.2f, 2.08f, -0.05f), new Vector3(0.4f, 0.16f, 1.6f), i % 2 == 0 ? White : colour);
-        k.Placement = prev;
-    }
 
     /// <summary>A pennant on a pole top at <paramref name="at"/>: the flag turns about world up, ramping up over the first seconds.</summary>
     static SceneObject Pennant(SceneObject root, string name, Vector3 at, Color colour, string key)
@@ -623,27 +608,5 @@ public static class WestRides
         var c = Curve.EaseInOut(0f, 0f, 3f, 1f);
         c.PostWrap = CurveWrap.Clamp;
         return c;
-    }
-
-    /// <summary>Beam of square section between two points.</summary>
-    static void Beam(MeshKit k, Vector3 a, Vector3 b, float thickness, Color col)
-    {
-        var d = b - a;
-        float len = d.Length();
-        if (len < 1e-4f) return;
-        k.Box((a + b) * 0.5f, new Vector3(thickness, thickness, len), col, Maths.LookRotation(d, Vector3.UnitY));
-    }
-
-    /// <summary>A round tube from <paramref name="a"/> to <paramref name="b"/> (an upright cylinder turned onto that axis).</summary>
-    static void Tube(MeshKit k, Vector3 a, Vector3 b, float radius, Color col, int segments = 10)
-    {
-        var d = b - a;
-        float len = d.Length();
-        if (len < 1e-4f) return;
-        var onto = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), Maths.LookRotation(d, Vector3.UnitY));
-        var prev = k.Placement;
-        k.Placement = Matrix4x4.CreateFromQuaternion(onto) * Matrix4x4.CreateTranslation(a) * prev;
-        k.Cylinder(Vector3.Zero, radius, len, col, segments);
-        k.Placement = prev;
     }
 }
