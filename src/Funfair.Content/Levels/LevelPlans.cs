@@ -44,7 +44,7 @@ public static class LevelPlans
                 new("Mum", FigureLook.Mother, new Place(-68.5f, 12.5f, 200)),
                 new("Attendant", FigureLook.Attendant, new Place(-46, 16.8f, 180)),
             ],
-            [new(PropKind.TicketBooth, new Place(-46, 15.5f, 180)), new(PropKind.BoardingGate, new Place(-60, 13.5f, 0))]),
+            [new(PropKind.TicketBooth, new Place(-46, 15.5f, 180))]),
 
         new(1, "Splash down", "Ride the water slide.",
             new Place(0, 40, -30),

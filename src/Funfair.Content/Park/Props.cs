@@ -5,7 +5,7 @@ namespace Funfair.Content;
 
 public enum PropKind
 {
-    TicketBooth, BoardingGate, SlideTower, Splash, Boat, BuoyRed, BuoyYellow, BuoyGreen, BuoyBlue, Flag,
+    TicketBooth, SlideTower, Splash, Boat, BuoyRed, BuoyYellow, BuoyGreen, BuoyBlue, Flag,
     Elephant, GrassPatch, BananaStand, Helicopter, FuelPump, Rings, Motorbike, Quad, FinishLine,
     Tube, HauntedHouse, Fireworks, Car,
 }
@@ -73,12 +73,6 @@ public static class Props
                     k.Box(new Vector3(-1.0f + i * 0.4f, 2.4f, 0.1f), new Vector3(0.4f, 0.2f, 2.2f), i % 2 == 0 ? Color.White : Color.FromHex("#E53935"));
                 k.Box(new Vector3(0, 2.85f, 0.5f), new Vector3(1.8f, 0.6f, 0.1f), Color.FromHex("#FFD166"));
                 BlockFont.Write(k, "TICKETS", new Vector3(0, 2.85f, 0.56f), Vector3.UnitZ, 0.035f, Color.FromHex("#B71C1C"));
-                break;
-            case PropKind.BoardingGate:
-                foreach (float x in new[] { -1.5f, 1.5f }) k.Block(x, 0, new Vector3(0.3f, 2.6f, 0.3f), Color.FromHex("#FFD166"));
-                k.Box(new Vector3(0, 2.7f, 0), new Vector3(3.6f, 0.5f, 0.25f), Color.FromHex("#E5484D"));
-                BlockFont.Write(k, "BOARD", new Vector3(0, 2.7f, -0.14f), -Vector3.UnitZ, 0.05f, Color.White);
-                k.Box(new Vector3(0, 1f, 0), new Vector3(2.7f, 0.08f, 0.08f), Color.White);
                 break;
             case PropKind.SlideTower:
                 for (int i = 0; i < 4; i++)

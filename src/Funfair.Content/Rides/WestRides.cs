@@ -29,7 +29,7 @@ public static class WestRides
     public const int WheelGondolas = 24;
     // Half the depth between the two rims the gondolas hang between.
     const float RimHalf = 1.15f;
-    // The fence stays clear of the ticket booth east of the plot; its wide gate frames the boarding gate.
+    // The fence stays clear of the ticket booth east of the plot; its wide gate is where level 1 boards the wheel.
     static readonly Vector2 WheelFence = new(12.0f, ParkLayout.PlotNamed("BigWheel").Size.Y * 0.5f - 0.4f);
     const float WheelGate = 4.4f;
 

@@ -189,7 +189,7 @@ public sealed class WestRidesTests
     }
 
     [Fact]
-    public void InTheParkTheWestRidesKeepTheLevelsWalksAndTheBoardingGateFree()
+    public void InTheParkTheWestRidesKeepTheLevelsWalksAndTheWheelsGateFree()
     {
         using var rt = HeadlessRuntime.Start();
         SceneObject rides = null!;
@@ -197,10 +197,10 @@ public sealed class WestRidesTests
         var blockers = rides.GetComponentsInChildren<BoxCollider>();
         Assert.NotEmpty(blockers);
         var walks = LevelPlans.WalkingLines().ToList();
-        // The wheel's gate opens onto the boarding gate of level 1: the way from its goal through the gate is free.
-        var board = LevelPlans.All[0].Props.Single(p => p.Kind == PropKind.BoardingGate).Place.Position;
+        // Level 1 boards the wheel at its gate: the way from that goal in through the gate is free.
+        var board = LevelPlans.All[0].Steps[^1].Goal;
         var wheel = ParkLayout.PlotNamed("BigWheel");
-        walks.Add((new Vector2(board.X, LevelPlans.All[0].Steps[^1].Goal.Y), new Vector2(board.X, wheel.Center.Y - 4f)));
+        walks.Add((board, new Vector2(board.X, wheel.Center.Y - 4f)));
         foreach (var (a, b) in walks)
         {
             int samples = (int)(Vector2.Distance(a, b) / 0.25f) + 1;
