@@ -70,7 +70,7 @@ public static class ParkLayout
         new("BigWheel", "BIG WHEEL", new(-60, 22), new(26, 16), Color.FromHex("#E5484D")),
         new("SteamCarousel", "STEAM CAROUSEL", new(-60, -22), new(20, 20), Color.FromHex("#F5A623")),
         new("BumperCars", "BUMPER CARS", new(-88, -48), new(22, 16), Color.FromHex("#8E5BD8")),
-        new("FlyingCircus", "FLYING CIRCUS", new(-90, 8), new(18, 18), Color.FromHex("#1FA2A6")),
+        new("FlyingCircus", "FLYING CIRCUS", new(-90, 16), new(18, 14), Color.FromHex("#1FA2A6")),
         // East
         new("Breakdancer", "BREAKDANCER", new(40, 24), new(16, 16), Color.FromHex("#E0457B")),
         new("Booster", "BOOSTER", new(60, 24), new(14, 14), Color.FromHex("#F26B21")),

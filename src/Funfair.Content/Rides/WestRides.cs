@@ -53,7 +53,10 @@ public static class WestRides
         BigWheel(RideKit.Root("BigWheel", ParkLayout.PlotNamed("BigWheel"), rides));
         SteamCarousel(RideKit.Root("SteamCarousel", ParkLayout.PlotNamed("SteamCarousel"), rides));
         BumperCars(RideKit.Root("BumperCars", ParkLayout.PlotNamed("BumperCars"), rides));
-        FlyingCircus(RideKit.Root("FlyingCircus", ParkLayout.PlotNamed("FlyingCircus"), rides));
+        // The circus's tower stands behind its boarding deck: the root goes forward so the fenced yard is centred on the plot.
+        var circus = RideKit.Root("FlyingCircus", ParkLayout.PlotNamed("FlyingCircus"), rides);
+        circus.Transform.Position -= circus.Transform.Forward * CircusYard.Z;
+        FlyingCircus(circus);
     }
 
     // =====================================================================================================
@@ -441,7 +444,7 @@ public static class WestRides
     // turning the other way, and a round gondola for four spinning at the second arm's tip.
     // =====================================================================================================
 
-    // Everything stands toward the back of the plot: its front edge lies over the avenue's edge.
+    // The tower stands behind the boarding deck, so the fenced yard is centred some way behind the root.
     const float CircusTowerZ = 2.8f, CircusArm1Z = -1.2f, CircusArm2Z = -1.9f;
     static readonly Vector3 CircusYard = new(0, 0, 3.1f);
     static Vector2 CircusFence => new(ParkLayout.PlotNamed("FlyingCircus").Size.X * 0.5f - 0.4f, 5.5f);
