@@ -61,6 +61,10 @@ public sealed class ParkGeometryTests
             Assert.InRange(p.Center.X + p.Size.X / 2, -inner, inner);
             Assert.InRange(p.Center.Y - p.Size.Y / 2, -inner, inner);
             Assert.InRange(p.Center.Y + p.Size.Y / 2, -inner, inner);
+            // Pads and their signs keep off the avenues (the pier is where the north-south one ends).
+            float kerb = ParkLayout.AvenueWidth / 2 + 0.6f;
+            if (p.Name != "Pier")
+                Assert.True(MathF.Abs(p.Center.X) - p.Size.X / 2 > kerb && MathF.Abs(p.Center.Y) - p.Size.Y / 2 - 0.6f > kerb, $"{p.Name} lies on an avenue");
         }
         foreach (var level in LevelPlans.All)
             foreach (var step in level.Steps)
