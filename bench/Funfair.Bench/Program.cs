@@ -59,7 +59,7 @@ if (play && Funfair.Game.GameManager.instance is { } gm)
     gm.LevelTaskHide();
     if (gm.player?.GetComponent<ThirdPersonWalker>() is { } walker)
     {
-        walker.MoveInput = new Vector2(0.3f, 1f);
+        walker.MoveInput = new Vector2(-0.3f, 1f);
         walker.RunInput = true;
     }
 }
