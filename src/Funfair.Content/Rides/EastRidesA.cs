@@ -42,17 +42,13 @@ public static class EastRidesA
         const float baseRadius = 6.9f, baseTop = 0.35f, floorRadius = 6.7f;
         var half = plot.Size * 0.5f - new Vector2(0.4f, 0.4f);
 
-        var stat = RideKit.Shape("BreakdancerStatic", k =>
+        RideKit.FencedStatic(root, "BreakdancerStatic", half, 3f, k =>
         {
             k.Cylinder(Vector3.Zero, baseRadius, baseTop, RideKit.DarkSteel, 16);
             k.Cylinder(new Vector3(0, baseTop - 0.08f, 0), baseRadius + 0.05f, 0.08f, Yellow, 16);
             Steps(k, -baseRadius, -half.Y, baseTop, 2.6f, main);
             RideKit.PayBox(k, new Vector3(-half.X + 1.0f, 0, -half.Y + 1.0f), main);
-            RideKit.Fence(k, null, half);
         });
-        RideKit.Static(root, stat);
-        // The rails are in the cached static mesh; the blockers are made with every build.
-        RideKit.Fence(null, root, half);
         RideKit.Solid(root, new Vector3(0, 0.6f, 0), new Vector3(9.6f, 1.2f, 9.6f));
 
         var plattform = RideKit.Pivot("plattform_typ_01a", root, Vector3.Zero);
@@ -148,15 +144,13 @@ public static class EastRidesA
         const float baseRadius = 6.25f, baseTop = 0.35f, floorRadius = 6.1f;
         var half = plot.Size * 0.5f - new Vector2(0.4f, 0.4f);
 
-        RideKit.Static(root, RideKit.Shape("BoosterStatic", k =>
+        RideKit.FencedStatic(root, "BoosterStatic", half, 3f, k =>
         {
             k.Cylinder(Vector3.Zero, baseRadius, baseTop, RideKit.DarkSteel, 16);
             k.Cylinder(new Vector3(0, baseTop - 0.08f, 0), baseRadius + 0.05f, 0.08f, White, 16);
             Steps(k, -baseRadius, -half.Y, baseTop, 2.6f, main);
             RideKit.PayBox(k, new Vector3(-half.X + 0.9f, 0, -half.Y + 0.9f), main);
-            RideKit.Fence(k, null, half);
-        }));
-        RideKit.Fence(null, root, half);
+        });
         RideKit.Solid(root, new Vector3(0, 0.6f, 0), new Vector3(8.6f, 1.2f, 8.6f));
 
         var plattform = RideKit.Pivot("plattform_typ_01b", root, Vector3.Zero);
@@ -256,7 +250,7 @@ public static class EastRidesA
         var half = plot.Size * 0.5f - new Vector2(0.4f, 0.4f);
         const float deckTop = 0.3f, deckRadius = 7.0f;
 
-        RideKit.Static(root, RideKit.Shape("OctopusStatic", k =>
+        RideKit.FencedStatic(root, "OctopusStatic", half, 3f, k =>
         {
             k.Cylinder(Vector3.Zero, deckRadius, deckTop, Deck, 16);
             k.Cylinder(new Vector3(0, deckTop - 0.06f, 0), deckRadius + 0.05f, 0.06f, main, 16);
@@ -265,9 +259,7 @@ public static class EastRidesA
             k.Cylinder(new Vector3(0, 2.0f, 0), 0.7f, 0.2f, Yellow, 12);
             Steps(k, -deckRadius, -half.Y, deckTop, 2.6f, main);
             RideKit.PayBox(k, new Vector3(-half.X + 1.0f, 0, -half.Y + 1.0f), main);
-            RideKit.Fence(k, null, half);
-        }));
-        RideKit.Fence(null, root, half);
+        });
         RideKit.Solid(root, new Vector3(0, 1.5f, 0), new Vector3(2.6f, 3.0f, 2.6f));
 
         var hub = RideKit.Part("dreharm", root, new Vector3(0, OctopusHubHeight, 0), RideKit.Shape("OctopusHead", k =>
@@ -351,7 +343,7 @@ public static class EastRidesA
         const float deckTop = 0.3f;
         const float towerZ = 1.5f;
 
-        RideKit.Static(root, RideKit.Shape("TopScanStatic", k =>
+        RideKit.FencedStatic(root, "TopScanStatic", half, 3f, k =>
         {
             k.Box(new Vector3(0, deckTop * 0.5f, -0.5f), new Vector3(13.4f, deckTop, 6.5f), Deck);
             k.Box(new Vector3(0, deckTop - 0.03f, -3.75f), new Vector3(13.4f, 0.06f, 0.1f), main);
@@ -364,14 +356,12 @@ public static class EastRidesA
             k.Rod(new Vector3(0, TopScanAxleHeight, towerZ), new Vector3(0, TopScanAxleHeight, 0.25f), 0.35f, RideKit.DarkSteel, 10);
             Steps(k, -3.75f, -half.Y, deckTop, 3.0f, main);
             RideKit.PayBox(k, new Vector3(-half.X + 1.0f, 0, -half.Y + 1.0f), main);
-            RideKit.Fence(k, null, half);
-        }));
+        });
         RideKit.Lights(root, RideKit.Shape("TopScanStaticBulbs", k =>
         {
             foreach (float x in new[] { -0.58f, 0.58f })
                 RideKit.BulbRow(k, new Vector3(x, 1.0f, towerZ - 0.58f), new Vector3(x, TopScanAxleHeight - 0.6f, towerZ - 0.58f), 9, 0.08f, RideKit.BulbWarm);
         }), "tower_lights");
-        RideKit.Fence(null, root, half);
         RideKit.Solid(root, new Vector3(0, 1.5f, towerZ + 0.7f), new Vector3(5.6f, 3.0f, 3.6f));
 
         var tower = RideKit.Pivot("arm1", root, Vector3.Zero);
@@ -444,7 +434,7 @@ public static class EastRidesA
         var half = plot.Size * 0.5f - new Vector2(0.4f, 0.4f);
         const float deckTop = 0.3f;
 
-        RideKit.Static(root, RideKit.Shape("TopSpinStatic", k =>
+        RideKit.FencedStatic(root, "TopSpinStatic", half, 3f, k =>
         {
             k.Box(new Vector3(0, deckTop * 0.5f, 0), new Vector3(10.4f, deckTop, 10.4f), Deck);
             k.Box(new Vector3(0, deckTop - 0.03f, -5.2f), new Vector3(10.4f, 0.06f, 0.1f), main);
@@ -459,8 +449,7 @@ public static class EastRidesA
             }
             Steps(k, -5.2f, -half.Y, deckTop, 3.0f, main);
             RideKit.PayBox(k, new Vector3(-half.X + 0.9f, 0, -half.Y + 0.9f), main);
-            RideKit.Fence(k, null, half);
-        }));
+        });
         RideKit.Lights(root, RideKit.Shape("TopSpinStaticBulbs", k =>
         {
             foreach (float sx in new[] { -1f, 1f })
@@ -469,7 +458,6 @@ public static class EastRidesA
                 RideKit.BulbRow(k, new Vector3(sx * 3.75f, TopSpinAxleHeight + 0.6f, -0.4f), new Vector3(sx * 3.75f, TopSpinAxleHeight + 0.6f, 0.4f), 3, 0.09f, RideKit.BulbWhite);
             }
         }), "tower_lights");
-        RideKit.Fence(null, root, half);
         foreach (float sx in new[] { -1f, 1f })
             RideKit.Solid(root, new Vector3(sx * 3.75f, 1.5f, 0), new Vector3(1.0f, 3.0f, 5.8f), sx < 0 ? "solid_west" : "solid_east");
 

@@ -86,7 +86,7 @@ public static class EastRidesB
         RideKit.Lights(gondel, RideKit.Shape("Frisbee.gondel.bulbs", k =>
             RideKit.BulbRing(k, -0.54f, FrisbeeDisc + 0.02f, 20, 0.1f, RideKit.BulbWhite)));
 
-        RideKit.Static(root, RideKit.Shape("Frisbee.static", k =>
+        RideKit.FencedStatic(root, "Frisbee.static", FrisbeeFence, 3f, k =>
         {
             // Deck round the disc's low point, with steps down to the gate.
             k.Cylinder(Vector3.Zero, 4.3f, FrisbeeDeck, Deck, 12);
@@ -104,8 +104,7 @@ public static class EastRidesB
             }
             k.Rod(new Vector3(0, FrisbeePivot, -FrisbeeFrameZ - 0.3f), new Vector3(0, FrisbeePivot, FrisbeeFrameZ + 0.3f), 0.3f, RideKit.DarkSteel, 8);
             RideKit.PayBox(k, new Vector3(-4.6f, 0, -6.2f), color);
-            RideKit.Fence(k, null, FrisbeeFence);
-        }));
+        });
         RideKit.Lights(root, RideKit.Shape("Frisbee.static.bulbs", k =>
         {
             foreach (float z in new[] { -FrisbeeFrameZ - 0.3f, FrisbeeFrameZ + 0.3f })
@@ -113,7 +112,6 @@ public static class EastRidesB
                     RideKit.BulbRow(k, new Vector3(x * 0.97f, 0.4f, z), new Vector3(0, FrisbeePivot - 0.3f, z), 10, 0.1f, RideKit.BulbWarm);
         }), "static_lights");
         // The rails are drawn once per process with the static mesh; the colliders go on every build.
-        RideKit.Fence(null, root, FrisbeeFence);
         RideKit.Solid(root, new Vector3(0, 0.4f, 0), new Vector3(6f, 0.8f, 6f));
         root.AddComponent<RideFrisbee>();
     }
@@ -187,7 +185,7 @@ public static class EastRidesB
             }
         }));
 
-        RideKit.Static(root, RideKit.Shape("SwingBoat.static", k =>
+        RideKit.FencedStatic(root, "SwingBoat.static", SwingBoatFence, 3f, k =>
         {
             // Boarding deck under the boat, with steps to the gate.
             k.Box(new Vector3(0, 0.25f, -0.2f), new Vector3(5.0f, 0.5f, 3.6f), Deck);
@@ -204,8 +202,7 @@ public static class EastRidesB
             }
             k.Rod(new Vector3(0, BoatAxle, -BoatFrameZ - 0.3f), new Vector3(0, BoatAxle, BoatFrameZ + 0.3f), 0.25f, RideKit.Steel, 8);
             RideKit.PayBox(k, new Vector3(-5.2f, 0, -4.3f), color);
-            RideKit.Fence(k, null, SwingBoatFence);
-        }));
+        });
         RideKit.Lights(root, RideKit.Shape("SwingBoat.static.bulbs", k =>
         {
             foreach (float z in new[] { -BoatFrameZ - 0.28f, BoatFrameZ + 0.28f })
@@ -213,7 +210,6 @@ public static class EastRidesB
                     RideKit.BulbRow(k, new Vector3(x * 0.95f, 0.5f, z), new Vector3(0, BoatAxle - 0.4f, z), 9, 0.1f, RideKit.BulbWarm);
         }), "static_lights");
         // The rails are drawn once per process with the static mesh; the colliders go on every build.
-        RideKit.Fence(null, root, SwingBoatFence);
         RideKit.Solid(root, new Vector3(0, 0.3f, -0.2f), new Vector3(5f, 0.6f, 3.6f));
         root.AddComponent<RideSchiffschaukel>();
     }
@@ -285,7 +281,7 @@ public static class EastRidesB
             RideKit.Lights(ring, ringBulbs);
         }
 
-        RideKit.Static(root, RideKit.Shape("Condor.static", k =>
+        RideKit.FencedStatic(root, "Condor.static", CondorFence, 3f, k =>
         {
             k.Cylinder(Vector3.Zero, 5.8f, 0.4f, Deck, 14);
             k.Cylinder(new Vector3(0, 0.4f, 0), 2.0f, CondorFoot - 0.4f, RideKit.DarkSteel, 10);
@@ -297,8 +293,7 @@ public static class EastRidesB
             k.Cylinder(new Vector3(0, CondorFoot + CondorMastHeight, 0), 1.0f, 0.5f, color, 10);
             k.Ball(new Vector3(0, CondorFoot + CondorMastHeight + 0.9f, 0), 0.4f, Red);
             RideKit.PayBox(k, new Vector3(-4.2f, 0, -5.9f), color);
-            RideKit.Fence(k, null, CondorFence);
-        }));
+        });
         RideKit.Lights(root, RideKit.Shape("Condor.static.bulbs", k =>
         {
             // Four lines of bulbs up the column and a crown at the top: a landmark from across the park.
@@ -311,7 +306,6 @@ public static class EastRidesB
             RideKit.BulbRing(k, CondorFoot + CondorMastHeight + 0.25f, 1.03f, 12, 0.14f, RideKit.BulbWhite);
         }), "static_lights");
         // The rails are drawn once per process with the static mesh; the colliders go on every build.
-        RideKit.Fence(null, root, CondorFence);
         RideKit.Solid(root, new Vector3(0, 1.5f, 0), new Vector3(2.2f, 3f, 2.2f));
         root.AddComponent<RideCondor>();
     }
@@ -382,7 +376,7 @@ public static class EastRidesB
             RideKit.Part("gondel", pivot, Vector3.Zero, cabin);
         }
 
-        RideKit.Static(root, RideKit.Shape("Flyaway.static", k =>
+        RideKit.FencedStatic(root, "Flyaway.static", FlyawayFence, 3f, k =>
         {
             k.Cylinder(Vector3.Zero, 5.6f, 0.12f, Deck, 16);
             // Machine house under the hinge, kept inside the cabins' circle.
@@ -390,10 +384,8 @@ public static class EastRidesB
             foreach (float x in new[] { -0.5f, 0.5f })
                 k.Box(new Vector3(x, FlyHingeY - 0.2f, FlyHingeZ), new Vector3(0.16f, 0.6f, 0.6f), RideKit.Steel);
             RideKit.PayBox(k, new Vector3(-3.9f, 0, -5.1f), color);
-            RideKit.Fence(k, null, FlyawayFence);
-        }));
+        });
         // The rails are drawn once per process with the static mesh; the colliders go on every build.
-        RideKit.Fence(null, root, FlyawayFence);
         RideKit.Solid(root, new Vector3(0, 1.2f, FlyHingeZ - 0.4f), new Vector3(1.4f, 2.4f, 1.2f));
         root.AddComponent<RideFlyaway>();
     }
@@ -457,16 +449,14 @@ public static class EastRidesB
             RideKit.Part($"gondel{i + 1}", teller, new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * TakePodRadius, pod);
         }
 
-        RideKit.Static(root, RideKit.Shape("TakeOff.static", k =>
+        RideKit.FencedStatic(root, "TakeOff.static", TakeOffFence, 3f, k =>
         {
             k.Cylinder(Vector3.Zero, 5.4f, 0.12f, Deck, 16);
             // The hinge's pedestal at the front.
             k.Box(new Vector3(0, (TakeHingeY - 0.2f) * 0.5f, -TakeHingeFront), new Vector3(2.6f, TakeHingeY - 0.2f, 1.0f), RideKit.DarkSteel, Quaternion.Identity, color);
             RideKit.PayBox(k, new Vector3(-4.4f, 0, -5.8f), color);
-            RideKit.Fence(k, null, TakeOffFence);
-        }));
+        });
         // The rails are drawn once per process with the static mesh; the colliders go on every build.
-        RideKit.Fence(null, root, TakeOffFence);
         RideKit.Solid(root, new Vector3(0, 0.5f, -TakeHingeFront), new Vector3(2.6f, 1.0f, 1.0f));
         root.AddComponent<RideTakeoff>();
     }

@@ -89,7 +89,7 @@ public static class NorthRides
         RideKit.Lights(gondel, RideKit.Shape("FreeFallGondolaBulbs", k =>
             RideKit.BulbRing(k, 2.25f, 1.42f, 12, 0.09f, RideKit.BulbWarm)));
 
-        FencedStatic(root, "FreeFallStatic", half, 2.4f, k =>
+        RideKit.FencedStatic(root, "FreeFallStatic", half, 2.4f, k =>
         {
             // A warning board by the gate.
             k.Box(V(2.4f, 1.4f, -4.9f), V(1.4f, 0.9f, 0.06f), Yellow);
@@ -137,7 +137,7 @@ public static class NorthRides
         var color = plot.Color;
 
         RideKit.Static(root, RideKit.Shape("FlumeTrough", k => Trough(k, track, color)), "trough");
-        FencedStatic(root, "FlumeBase", half, 2.6f, k =>
+        RideKit.FencedStatic(root, "FlumeBase", half, 2.6f, k =>
         {
             Trestles(k, track, 1.9f, Timber, 3);
             SplashPool(k, color);
@@ -184,16 +184,6 @@ public static class NorthRides
         for (int n = 1; n < FlumeBoats; n++) leadIns[n - 1] = t.LeadIn("init" + n, n / (float)FlumeBoats);
         return (t.Loop("fahren"), leadIns);
     });
-
-    /// <summary>
-    /// A ride's merged static parts with its fence: the rails go into the mesh, built once per process; the
-    /// colliders that stop walkers belong to each scene's ride root, so they are made on every build.
-    /// </summary>
-    static void FencedStatic(SceneObject root, string key, Vector2 half, float gate, Action<MeshKit> parts)
-    {
-        RideKit.Static(root, RideKit.Shape(key, k => { parts(k); RideKit.Fence(k, null, half, gate); }));
-        RideKit.Fence(null, root, half, gate);
-    }
 
     static void Pose(SceneObject obj, (Vector3 position, Quaternion rotation) at) =>
         obj.Transform.SetLocalPositionAndRotation(at.position, at.rotation);
@@ -318,7 +308,7 @@ public static class NorthRides
         var color = plot.Color;
 
         RideKit.Static(root, RideKit.Shape("MouseTrack", k => Rails(k, track, color)), "track");
-        FencedStatic(root, "MouseFrame", half, 2.4f, k =>
+        RideKit.FencedStatic(root, "MouseFrame", half, 2.4f, k =>
         {
             Supports(k, track, color);
             // The station: a deck along the front track, steps from the gate and a roof.

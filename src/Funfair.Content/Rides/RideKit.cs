@@ -104,14 +104,28 @@ public static class RideKit
     }
 
     /// <summary>
-    /// A low railing round the rectangle of half-size <paramref name="half"/> (ride-local, centred on the root), with an
-    /// entrance gap of <paramref name="gate"/> metres in the middle of the front (−Z) side. The rails go into
-    /// <paramref name="k"/>; the colliders that stop walkers go under <paramref name="root"/> in a child "fence".
-    /// Either may be null: rails drawn into a cached static mesh are built once per process, the blockers every build.
+    /// The parts of a ride that never move, merged into one child mesh, with a low railing round the rectangle of
+    /// half-size <paramref name="half"/> centred on <paramref name="fenceAt"/> (ride-local) and an entrance gap of
+    /// <paramref name="gate"/> metres in the middle of its front (−Z) side. The mesh, rails included, is built once per
+    /// process; the colliders that stop walkers, in a child "fence", belong to this scene's root and are made every time.
     /// </summary>
-    public static void Fence(MeshKit? k, SceneObject? root, Vector2 half, float gate = 3f)
+    public static SceneObject FencedStatic(SceneObject root, string key, Vector2 half, float gate, Action<MeshKit> parts, Vector3 fenceAt = default)
     {
-        var blockers = root == null ? null : new SceneObject("fence", root);
+        var obj = Static(root, Shape(key, k =>
+        {
+            parts(k);
+            var before = k.Placement;
+            k.Placement = Matrix4x4.CreateTranslation(fenceAt) * before;
+            Fence(k, null, half, gate);
+            k.Placement = before;
+        }));
+        Fence(null, Pivot("fence", root, fenceAt), half, gate);
+        return obj;
+    }
+
+    /// <summary>The fence's rails into <paramref name="k"/> and its colliders under <paramref name="blockers"/>, either or both.</summary>
+    static void Fence(MeshKit? k, SceneObject? blockers, Vector2 half, float gate)
+    {
         Vector2 a = new(-half.X, -half.Y), b = new(-half.X, half.Y), c = new(half.X, half.Y), d = new(half.X, -half.Y);
         Rail(k, blockers, a, b);
         Rail(k, blockers, b, c);

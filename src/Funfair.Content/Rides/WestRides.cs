@@ -88,12 +88,10 @@ public static class WestRides
                 RideKit.Shape($"BigWheel.Gondola.{i % colours.Length}", k => WheelGondola(k, colour)), new Vector3(0, 0, -angle));
         }
 
-        RideKit.Static(root, RideKit.Shape("BigWheel.Static", k =>
+        RideKit.FencedStatic(root, "BigWheel.Static", WheelFence, WheelGate, k =>
         {
             WheelStand(k, red);
-            RideKit.Fence(k, null, WheelFence, WheelGate);
-        }));
-        RideKit.Fence(null, root, WheelFence, WheelGate);
+        });
         RideKit.Solid(root, new Vector3(0, 0.6f, 0), new Vector3(4.6f, 1.2f, 3.6f), "deck");
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
@@ -369,12 +367,10 @@ public static class WestRides
         }
         var roof = RideKit.Pivot("dach", root, Vector3.Zero);
         RideKit.Lights(roof, RideKit.Shape("BumperCars.Bulbs", RinkBulbs));
-        RideKit.Static(root, RideKit.Shape("BumperCars.Static", k =>
+        RideKit.FencedStatic(root, "BumperCars.Static", plot.Size * 0.5f - new Vector2(0.4f, 0.4f), 3f, k =>
         {
             RinkMesh(k, purple);
-            RideKit.Fence(k, null, plot.Size * 0.5f - new Vector2(0.4f, 0.4f), 3f);
-        }));
-        RideKit.Fence(null, root, plot.Size * 0.5f - new Vector2(0.4f, 0.4f), 3f);
+        });
         RideKit.Solid(root, new Vector3(0, 0.7f, 0), new Vector3(RinkHalfX * 2, 1.4f, RinkHalfZ * 2), "floor");
         Pennant(root, "flag_left", new Vector3(-RinkHalfX + 0.6f, RinkCeiling + 2.9f, -RinkHalfZ + 0.6f), purple, "BumperCars");
         Pennant(root, "flag_right", new Vector3(RinkHalfX - 0.6f, RinkCeiling + 2.9f, -RinkHalfZ + 0.6f), Yellow, "Yellow");
@@ -462,15 +458,7 @@ public static class WestRides
         var gondel = RideKit.Part("gondel", arm2, new Vector3(0, -CircusArm2, 0), RideKit.Shape("FlyingCircus.Gondola", k => CircusGondola(k, teal)));
         RideKit.Lights(gondel, RideKit.Shape("FlyingCircus.GondolaBulbs", k => RideKit.BulbRing(k, -0.42f, 1.2f, 12, 0.08f, RideKit.BulbWarm)));
 
-        var yard = RideKit.Pivot("yard", root, CircusYard);
-        RideKit.Static(root, RideKit.Shape("FlyingCircus.Static", k =>
-        {
-            CircusStatic(k, teal);
-            k.Placement = Matrix4x4.CreateTranslation(CircusYard);
-            RideKit.Fence(k, null, CircusFence, 3f);
-            k.Placement = Matrix4x4.Identity;
-        }));
-        RideKit.Fence(null, yard, CircusFence, 3f);
+        RideKit.FencedStatic(root, "FlyingCircus.Static", CircusFence, 3f, k => CircusStatic(k, teal), fenceAt: CircusYard);
         RideKit.Solid(root, new Vector3(0, 1.0f, CircusTowerZ + 0.6f), new Vector3(6.8f, 2.0f, 2.6f), "tower");
         RideKit.Solid(root, new Vector3(0, 0.45f, 0), new Vector3(4.2f, 0.9f, 3.2f), "deck");
         Pennant(root, "flag", new Vector3(0, CircusHub + 3.1f, CircusTowerZ + 0.3f), teal, "FlyingCircus");

@@ -137,7 +137,7 @@ public sealed class WestRidesTests
         var arm1 = root.Transform.Find("plattform/staender/arm1")!;
         var arm2 = arm1.Find("arm2")!;
         var gondel = arm2.Find("gondel")!;
-        var fence = root.Transform.Find("yard/fence")!.SceneObject.GetComponentsInChildren<BoxCollider>();
+        var fence = root.Transform.Find("fence")!.SceneObject.GetComponentsInChildren<BoxCollider>();
         float minX = fence.Min(c => c.Transform.Position.X), maxX = fence.Max(c => c.Transform.Position.X);
         float minZ = fence.Min(c => c.Transform.Position.Z);
         // The bulbs down the long arm's face are the nearest the gondola comes to it.
