@@ -111,7 +111,6 @@ public static class EastRidesB
                 foreach (float x in new[] { -4.8f, 4.8f })
                     RideKit.BulbRow(k, new Vector3(x * 0.97f, 0.4f, z), new Vector3(0, FrisbeePivot - 0.3f, z), 10, 0.1f, RideKit.BulbWarm);
         }), "static_lights");
-        // The rails are drawn once per process with the static mesh; the colliders go on every build.
         RideKit.Solid(root, new Vector3(0, 0.4f, 0), new Vector3(6f, 0.8f, 6f));
         root.AddComponent<RideFrisbee>();
     }
@@ -209,7 +208,6 @@ public static class EastRidesB
                 foreach (float x in new[] { -5.6f, 5.6f })
                     RideKit.BulbRow(k, new Vector3(x * 0.95f, 0.5f, z), new Vector3(0, BoatAxle - 0.4f, z), 9, 0.1f, RideKit.BulbWarm);
         }), "static_lights");
-        // The rails are drawn once per process with the static mesh; the colliders go on every build.
         RideKit.Solid(root, new Vector3(0, 0.3f, -0.2f), new Vector3(5f, 0.6f, 3.6f));
         root.AddComponent<RideSchiffschaukel>();
     }
@@ -305,7 +303,6 @@ public static class EastRidesB
             }
             RideKit.BulbRing(k, CondorFoot + CondorMastHeight + 0.25f, 1.03f, 12, 0.14f, RideKit.BulbWhite);
         }), "static_lights");
-        // The rails are drawn once per process with the static mesh; the colliders go on every build.
         RideKit.Solid(root, new Vector3(0, 1.5f, 0), new Vector3(2.2f, 3f, 2.2f));
         root.AddComponent<RideCondor>();
     }
@@ -385,7 +382,6 @@ public static class EastRidesB
                 k.Box(new Vector3(x, FlyHingeY - 0.2f, FlyHingeZ), new Vector3(0.16f, 0.6f, 0.6f), RideKit.Steel);
             RideKit.PayBox(k, new Vector3(-3.9f, 0, -5.1f), color);
         });
-        // The rails are drawn once per process with the static mesh; the colliders go on every build.
         RideKit.Solid(root, new Vector3(0, 1.2f, FlyHingeZ - 0.4f), new Vector3(1.4f, 2.4f, 1.2f));
         root.AddComponent<RideFlyaway>();
     }
@@ -456,7 +452,6 @@ public static class EastRidesB
             k.Box(new Vector3(0, (TakeHingeY - 0.2f) * 0.5f, -TakeHingeFront), new Vector3(2.6f, TakeHingeY - 0.2f, 1.0f), RideKit.DarkSteel, Quaternion.Identity, color);
             RideKit.PayBox(k, new Vector3(-4.4f, 0, -5.8f), color);
         });
-        // The rails are drawn once per process with the static mesh; the colliders go on every build.
         RideKit.Solid(root, new Vector3(0, 0.5f, -TakeHingeFront), new Vector3(2.6f, 1.0f, 1.0f));
         root.AddComponent<RideTakeoff>();
     }
