@@ -134,6 +134,13 @@ internal static partial class PhysicsSystem
             body.AngularVelocity = J(rb.savedAngularVelocity);
             rb.restoreVelocity = false;
         }
+        if (rb.IsKinematic && rb.lastVersion != rb.Transform.Version)
+        {
+            // A parent body's pose, written just now, carried this kinematic body's transform: leave it there (the
+            // next step's push takes the body along) instead of pinning it back where the body was.
+            rb.hasPoses = false;
+            return;
+        }
         if (!body.IsActive && rb.lastVersion == rb.Transform.Version)
         {
             // Asleep: show where it rests.
