@@ -10,14 +10,6 @@ namespace Funfair.Content;
 /// </summary>
 public static class BigWheelModel
 {
-    static readonly Color White = Color.FromHex("#FFFFFF");
-    static readonly Color Cream = Color.FromHex("#FFF3D6");
-    static readonly Color Yellow = Color.FromHex("#FFD166");
-    static readonly Color Blue = Color.FromHex("#2D7DD2");
-    static readonly Color Green = Color.FromHex("#3BB273");
-    static readonly Color Planks = Color.FromHex("#B9854F");
-    static readonly Color Glass = Color.FromHex("#9AD3F0");
-
     /// <summary>Height of the wheel's hub above the ride's root.</summary>
     public const float Hub = 13.4f;
     /// <summary>Radius of the circle the gondolas' pivots sit on.</summary>
@@ -41,7 +33,7 @@ public static class BigWheelModel
         var wheel = RideKit.Part("rad_main", staender, new Vector3(0, Hub, 0), RideKit.Shape("BigWheel.Wheel", k => WheelMesh(k, red)));
         RideKit.Lights(wheel, RideKit.Shape("BigWheel.WheelBulbs", WheelBulbs));
 
-        Color[] colours = [red, Yellow, Blue, Green];
+        Color[] colours = [red, RideKit.Marigold, RideKit.Blue, RideKit.Green];
         for (int i = 0; i < Gondolas; i++)
         {
             float angle = ArmAngle(i);
@@ -69,7 +61,7 @@ public static class BigWheelModel
         // Hub and its caps.
         k.Rod(new Vector3(0, 0, -1.6f), new Vector3(0, 0, 1.6f), 0.75f, RideKit.Steel, 12);
         foreach (float s in new[] { -1f, 1f })
-            k.Rod(new Vector3(0, 0, s * 1.6f), new Vector3(0, 0, s * 1.72f), 1.05f, s < 0 ? Yellow : red, 12);
+            k.Rod(new Vector3(0, 0, s * 1.6f), new Vector3(0, 0, s * 1.72f), 1.05f, s < 0 ? RideKit.Marigold : red, 12);
         float inner = Radius - 1.3f;
         foreach (float s in new[] { -1f, 1f })
         {
@@ -79,9 +71,9 @@ public static class BigWheelModel
                 Vector3 At(float radius, float step) =>
                     Vector3.Transform(new Vector3(0, radius, z), Maths.FromEuler(0, 0, (i + step) * 360f / Gondolas));
                 k.Beam(At(Radius, 0), At(Radius, 1), 0.24f, red);
-                k.Beam(At(inner, 0), At(inner, 1), 0.16f, White);
+                k.Beam(At(inner, 0), At(inner, 1), 0.16f, RideKit.White);
                 // Lattice between the two rings.
-                k.Beam(At(Radius, 0), At(inner, 1), 0.1f, White);
+                k.Beam(At(Radius, 0), At(inner, 1), 0.1f, RideKit.White);
                 // Spokes from the hub's end to the inner ring.
                 var hubEnd = Vector3.Transform(new Vector3(0, 0.7f, s * 1.55f), Maths.FromEuler(0, 0, (i + 0.5f) * 360f / Gondolas));
                 k.Beam(hubEnd, At(inner, 0.5f), 0.08f, RideKit.Steel);
@@ -122,15 +114,15 @@ public static class BigWheelModel
     {
         k.Rod(new Vector3(0, 0, -0.55f), new Vector3(0, 0, 0.55f), 0.14f, RideKit.Steel, 6);
         k.Beam(new Vector3(0, 0, 0), new Vector3(0, -0.5f, 0), 0.1f, RideKit.DarkSteel);
-        k.Box(new Vector3(0, -0.62f, 0), new Vector3(1.8f, 0.14f, 1.55f), colour, Quaternion.Identity, White);
+        k.Box(new Vector3(0, -0.62f, 0), new Vector3(1.8f, 0.14f, 1.55f), colour, Quaternion.Identity, RideKit.White);
         foreach (float x in new[] { -0.8f, 0.8f })
             foreach (float z in new[] { -0.68f, 0.68f })
-                k.Beam(new Vector3(x, -0.68f, z), new Vector3(x, -1.4f, z), 0.07f, White);
+                k.Beam(new Vector3(x, -0.68f, z), new Vector3(x, -1.4f, z), 0.07f, RideKit.White);
         k.Box(new Vector3(0, -1.85f, 0), new Vector3(1.7f, 0.92f, 1.45f), colour);
-        k.Box(new Vector3(0, -1.42f, 0), new Vector3(1.74f, 0.08f, 1.49f), White);
+        k.Box(new Vector3(0, -1.42f, 0), new Vector3(1.74f, 0.08f, 1.49f), RideKit.White);
         // Benches along both sides, seen through the window band.
         foreach (float x in new[] { -0.55f, 0.55f })
-            k.Box(new Vector3(x, -1.3f, 0), new Vector3(0.4f, 0.15f, 1.2f), Cream);
+            k.Box(new Vector3(x, -1.3f, 0), new Vector3(0.4f, 0.15f, 1.2f), RideKit.Cream);
     }
 
     static void WheelStand(MeshKit k, Color red)
@@ -141,8 +133,8 @@ public static class BigWheelModel
             var apex = new Vector3(0, top, s * 1.95f);
             var footL = new Vector3(-6f, 0, s * 3.3f);
             var footR = new Vector3(6f, 0, s * 3.3f);
-            k.Beam(apex, footL, 0.5f, White);
-            k.Beam(apex, footR, 0.5f, White);
+            k.Beam(apex, footL, 0.5f, RideKit.White);
+            k.Beam(apex, footR, 0.5f, RideKit.White);
             foreach (float y in new[] { 4.2f, 8.6f })
             {
                 float t = y / top;
@@ -158,17 +150,17 @@ public static class BigWheelModel
         k.Rod(new Vector3(0, Hub, -2.25f), new Vector3(0, Hub, 2.25f), 0.36f, RideKit.DarkSteel, 10);
 
         // Boarding deck under the lowest gondola, with steps up from the gate.
-        k.Box(new Vector3(0, 0.2f, 0), new Vector3(4.6f, 0.4f, 3.6f), Planks, Quaternion.Identity, MeshKit.Shade(Planks, 1.1f));
-        k.Box(new Vector3(0, 0.13f, -2.15f), new Vector3(2.4f, 0.26f, 0.7f), Planks);
+        k.Box(new Vector3(0, 0.2f, 0), new Vector3(4.6f, 0.4f, 3.6f), RideKit.Planks, Quaternion.Identity, MeshKit.Shade(RideKit.Planks, 1.1f));
+        k.Box(new Vector3(0, 0.13f, -2.15f), new Vector3(2.4f, 0.26f, 0.7f), RideKit.Planks);
         foreach (float x in new[] { -2.25f, 2.25f })
         {
-            k.Beam(new Vector3(x, 0.4f, -1.7f), new Vector3(x, 1.4f, -1.7f), 0.08f, Yellow);
-            k.Beam(new Vector3(x, 0.4f, 1.7f), new Vector3(x, 1.4f, 1.7f), 0.08f, Yellow);
-            k.Beam(new Vector3(x, 1.4f, -1.75f), new Vector3(x, 1.4f, 1.75f), 0.08f, Yellow);
+            k.Beam(new Vector3(x, 0.4f, -1.7f), new Vector3(x, 1.4f, -1.7f), 0.08f, RideKit.Marigold);
+            k.Beam(new Vector3(x, 0.4f, 1.7f), new Vector3(x, 1.4f, 1.7f), 0.08f, RideKit.Marigold);
+            k.Beam(new Vector3(x, 1.4f, -1.75f), new Vector3(x, 1.4f, 1.75f), 0.08f, RideKit.Marigold);
         }
         // Operator's cabin beside the deck.
-        k.Block(3.9f, -2.6f, new Vector3(1.6f, 2.3f, 1.5f), Cream);
-        k.Box(new Vector3(3.9f, 1.55f, -3.36f), new Vector3(1.2f, 0.7f, 0.04f), Glass);
+        k.Block(3.9f, -2.6f, new Vector3(1.6f, 2.3f, 1.5f), RideKit.Cream);
+        k.Box(new Vector3(3.9f, 1.55f, -3.36f), new Vector3(1.2f, 0.7f, 0.04f), RideKit.Glass);
         k.Box(new Vector3(3.9f, 2.4f, -2.6f), new Vector3(1.9f, 0.16f, 1.8f), red);
         // A path from the gate to the steps.
         k.Box(new Vector3(0, 0.02f, -5.1f), new Vector3(2.6f, 0.04f, 4.6f), Color.FromHex("#E8E1D0"));

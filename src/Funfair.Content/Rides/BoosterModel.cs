@@ -7,11 +7,6 @@ namespace Funfair.Content;
 /// <summary>The booster on the east side of the avenue.</summary>
 public static class BoosterModel
 {
-    static readonly Color White = Color.FromHex("#FFFFFF");
-    static readonly Color Yellow = Color.FromHex("#FFD54F");
-    static readonly Color Cushion = Color.FromHex("#37474F");
-    static readonly Color Deck = Color.FromHex("#D9D4CC");
-
     public const float CrossRadius = 3.5f, Arm = 1.4f, CrossHeight = 2.0f;
 
     /// <summary>
@@ -28,8 +23,8 @@ public static class BoosterModel
         RideKit.FencedStatic(root, "BoosterStatic", half, 3f, k =>
         {
             k.Cylinder(Vector3.Zero, baseRadius, baseTop, RideKit.DarkSteel, 16);
-            k.Cylinder(new Vector3(0, baseTop - 0.08f, 0), baseRadius + 0.05f, 0.08f, White, 16);
-            RideKit.DeckSteps(k, -baseRadius, -half.Y, baseTop, 2.6f, main, Deck);
+            k.Cylinder(new Vector3(0, baseTop - 0.08f, 0), baseRadius + 0.05f, 0.08f, RideKit.White, 16);
+            RideKit.DeckSteps(k, -baseRadius, -half.Y, baseTop, 2.6f, main, RideKit.Stone);
             RideKit.PayBox(k, new Vector3(-half.X + 0.9f, 0, -half.Y + 0.9f), main);
         });
         RideKit.Solid(root, new Vector3(0, 0.6f, 0), new Vector3(8.6f, 1.2f, 8.6f));
@@ -38,11 +33,11 @@ public static class BoosterModel
         var tellerNull = RideKit.Pivot("teller_null", plattform, new Vector3(0, baseTop, 0));
         var teller = RideKit.Part("teller", tellerNull, Vector3.Zero, RideKit.Shape("BoosterTeller", k =>
         {
-            RideKit.Turntable(k, floorRadius, 0.18f, main, Yellow);
-            k.Cylinder(new Vector3(0, 0.18f, 0), 0.75f, 3.4f, White, 12);
+            RideKit.Turntable(k, floorRadius, 0.18f, main, RideKit.Yellow);
+            k.Cylinder(new Vector3(0, 0.18f, 0), 0.75f, 3.4f, RideKit.White, 12);
             k.Cylinder(new Vector3(0, 3.5f, 0), 1.9f, 1.1f, main, 12, 0.25f);
-            k.Cylinder(new Vector3(0, 3.35f, 0), 1.95f, 0.2f, White, 12);
-            k.Ball(new Vector3(0, 4.75f, 0), 0.25f, White);
+            k.Cylinder(new Vector3(0, 3.35f, 0), 1.95f, 0.2f, RideKit.White, 12);
+            k.Ball(new Vector3(0, 4.75f, 0), 0.25f, RideKit.White);
             for (int c = 0; c < 4; c++)
             {
                 var d = RideKit.Dir(45 + 90 * c);
@@ -71,7 +66,7 @@ public static class BoosterModel
             for (int a = 0; a < 4; a++)
             {
                 var d = RideKit.Dir(90 * a);
-                k.Beam(d * 0.2f, d * (Arm - 0.05f), 0.26f, 0.26f, White);
+                k.Beam(d * 0.2f, d * (Arm - 0.05f), 0.26f, 0.26f, RideKit.White);
                 k.Rod(d * (Arm - 0.2f), d * (Arm + 0.02f), 0.17f, main, 8);
             }
         });
@@ -101,14 +96,14 @@ public static class BoosterModel
     static void Pod(MeshKit k, Color main)
     {
         k.Rod(new Vector3(0, 0, -0.02f), new Vector3(0, 0, 0.2f), 0.14f, RideKit.Steel, 8);
-        k.Box(new Vector3(0, -0.08f, 0.24f), new Vector3(1.15f, 1.35f, 0.16f), main, Quaternion.Identity, Yellow);
-        k.Box(new Vector3(0, -0.1f, 0.34f), new Vector3(0.95f, 1.0f, 0.04f), Cushion);
+        k.Box(new Vector3(0, -0.08f, 0.24f), new Vector3(1.15f, 1.35f, 0.16f), main, Quaternion.Identity, RideKit.Yellow);
+        k.Box(new Vector3(0, -0.1f, 0.34f), new Vector3(0.95f, 1.0f, 0.04f), RideKit.Cushion);
         k.Box(new Vector3(0, -0.7f, 0.65f), new Vector3(1.15f, 0.1f, 0.9f), main);
-        k.Box(new Vector3(0, -0.46f, 0.55f), new Vector3(0.95f, 0.1f, 0.45f), Cushion);
+        k.Box(new Vector3(0, -0.46f, 0.55f), new Vector3(0.95f, 0.1f, 0.45f), RideKit.Cushion);
         foreach (float x in new[] { -0.56f, 0.56f })
-            k.Box(new Vector3(x, -0.3f, 0.65f), new Vector3(0.06f, 0.8f, 0.85f), White);
-        k.Box(new Vector3(0, -0.5f, 1.07f), new Vector3(1.15f, 0.45f, 0.08f), White);
+            k.Box(new Vector3(x, -0.3f, 0.65f), new Vector3(0.06f, 0.8f, 0.85f), RideKit.White);
+        k.Box(new Vector3(0, -0.5f, 1.07f), new Vector3(1.15f, 0.45f, 0.08f), RideKit.White);
         foreach (float x in new[] { -0.24f, 0.24f })
-            k.Box(new Vector3(x, 0.1f, 0.5f), new Vector3(0.1f, 0.55f, 0.1f), Yellow);
+            k.Box(new Vector3(x, 0.1f, 0.5f), new Vector3(0.1f, 0.55f, 0.1f), RideKit.Yellow);
     }
 }

@@ -7,11 +7,6 @@ namespace Funfair.Content;
 /// <summary>The breakdancer on the east side of the avenue.</summary>
 public static class BreakdancerModel
 {
-    static readonly Color White = Color.FromHex("#FFFFFF");
-    static readonly Color Yellow = Color.FromHex("#FFD54F");
-    static readonly Color Cushion = Color.FromHex("#37474F");
-    static readonly Color Deck = Color.FromHex("#D9D4CC");
-
     /// <summary>Cross centres' distance from the turntable's axis, the crosses' arm length, and their height on it.</summary>
     public const float CrossRadius = 3.9f, Arm = 1.6f, CrossHeight = 3.2f;
 
@@ -29,8 +24,8 @@ public static class BreakdancerModel
         RideKit.FencedStatic(root, "BreakdancerStatic", half, 3f, k =>
         {
             k.Cylinder(Vector3.Zero, baseRadius, baseTop, RideKit.DarkSteel, 16);
-            k.Cylinder(new Vector3(0, baseTop - 0.08f, 0), baseRadius + 0.05f, 0.08f, Yellow, 16);
-            RideKit.DeckSteps(k, -baseRadius, -half.Y, baseTop, 2.6f, main, Deck);
+            k.Cylinder(new Vector3(0, baseTop - 0.08f, 0), baseRadius + 0.05f, 0.08f, RideKit.Yellow, 16);
+            RideKit.DeckSteps(k, -baseRadius, -half.Y, baseTop, 2.6f, main, RideKit.Stone);
             RideKit.PayBox(k, new Vector3(-half.X + 1.0f, 0, -half.Y + 1.0f), main);
         });
         RideKit.Solid(root, new Vector3(0, 0.6f, 0), new Vector3(9.6f, 1.2f, 9.6f));
@@ -39,13 +34,13 @@ public static class BreakdancerModel
         var tellerNull = RideKit.Pivot("teller_null", plattform, new Vector3(0, baseTop, 0));
         var teller = RideKit.Part("teller", tellerNull, Vector3.Zero, RideKit.Shape("BreakdancerTeller", k =>
         {
-            RideKit.Turntable(k, floorRadius, 0.18f, main, White);
-            k.Cylinder(new Vector3(0, 0.18f, 0), 0.95f, 4.1f, White, 12);
+            RideKit.Turntable(k, floorRadius, 0.18f, main, RideKit.White);
+            k.Cylinder(new Vector3(0, 0.18f, 0), 0.95f, 4.1f, RideKit.White, 12);
             k.Cylinder(new Vector3(0, 1.2f, 0), 1.0f, 0.3f, main, 12);
             k.Cylinder(new Vector3(0, 4.2f, 0), 2.4f, 1.3f, main, 12, 0.35f);
-            k.Cylinder(new Vector3(0, 4.05f, 0), 2.45f, 0.22f, Yellow, 12);
+            k.Cylinder(new Vector3(0, 4.05f, 0), 2.45f, 0.22f, RideKit.Yellow, 12);
             k.Cylinder(new Vector3(0, 5.45f, 0), 0.08f, 1.0f, RideKit.Steel, 6);
-            k.Ball(new Vector3(0, 6.5f, 0), 0.28f, Yellow);
+            k.Ball(new Vector3(0, 6.5f, 0), 0.28f, RideKit.Yellow);
             for (int c = 0; c < 4; c++)
             {
                 var d = RideKit.Dir(45 + 90 * c);
@@ -70,11 +65,11 @@ public static class BreakdancerModel
         var crossMesh = RideKit.Shape("BreakdancerCross", k =>
         {
             k.Cylinder(new Vector3(0, -0.35f, 0), 0.38f, 0.85f, RideKit.DarkSteel, 10);
-            k.Cylinder(new Vector3(0, -0.45f, 0), 0.25f, 0.1f, Yellow, 10);
+            k.Cylinder(new Vector3(0, -0.45f, 0), 0.25f, 0.1f, RideKit.Yellow, 10);
             for (int g = 0; g < 4; g++)
             {
                 var d = RideKit.Dir(90 * g);
-                k.Beam(d * 0.2f, d * (Arm + 0.12f), 0.24f, 0.22f, White);
+                k.Beam(d * 0.2f, d * (Arm + 0.12f), 0.24f, 0.22f, RideKit.White);
                 k.Cylinder(d * Arm + new Vector3(0, -0.08f, 0), 0.16f, 0.22f, main, 8);
             }
         });
@@ -103,13 +98,13 @@ public static class BreakdancerModel
         k.Cylinder(new Vector3(0, -1.5f, -0.05f), 0.07f, 1.5f, RideKit.Steel, 6);
         k.Ball(Vector3.Zero, 0.17f, RideKit.DarkSteel);
         k.Box(new Vector3(0, bottom + 0.22f, 0.35f), new Vector3(1.3f, 0.45f, 1.0f), main);
-        k.Box(new Vector3(0, bottom + 0.47f, 0.25f), new Vector3(1.15f, 0.06f, 0.6f), Cushion);
-        k.Box(new Vector3(0, bottom + 0.85f, -0.05f), new Vector3(1.3f, 0.8f, 0.2f), main, Quaternion.Identity, Yellow);
-        k.Box(new Vector3(0, bottom + 0.85f, 0.06f), new Vector3(1.1f, 0.6f, 0.04f), Cushion);
+        k.Box(new Vector3(0, bottom + 0.47f, 0.25f), new Vector3(1.15f, 0.06f, 0.6f), RideKit.Cushion);
+        k.Box(new Vector3(0, bottom + 0.85f, -0.05f), new Vector3(1.3f, 0.8f, 0.2f), main, Quaternion.Identity, RideKit.Yellow);
+        k.Box(new Vector3(0, bottom + 0.85f, 0.06f), new Vector3(1.1f, 0.6f, 0.04f), RideKit.Cushion);
         foreach (float x in new[] { -0.62f, 0.62f })
-            k.Box(new Vector3(x, bottom + 0.6f, 0.3f), new Vector3(0.08f, 0.3f, 0.8f), White);
-        k.Box(new Vector3(0, bottom + 0.55f, 0.8f), new Vector3(1.3f, 0.2f, 0.1f), White);
-        k.Box(new Vector3(0, bottom + 0.85f, 0.62f), new Vector3(1.1f, 0.07f, 0.07f), Yellow);
+            k.Box(new Vector3(x, bottom + 0.6f, 0.3f), new Vector3(0.08f, 0.3f, 0.8f), RideKit.White);
+        k.Box(new Vector3(0, bottom + 0.55f, 0.8f), new Vector3(1.3f, 0.2f, 0.1f), RideKit.White);
+        k.Box(new Vector3(0, bottom + 0.85f, 0.62f), new Vector3(1.1f, 0.07f, 0.07f), RideKit.Yellow);
         k.Box(new Vector3(0, -1.45f, -0.05f), new Vector3(0.5f, 0.12f, 0.12f), RideKit.Steel);
     }
 }

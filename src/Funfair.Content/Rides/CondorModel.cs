@@ -7,11 +7,6 @@ namespace Funfair.Content;
 /// <summary>The condor, south-east of the avenue.</summary>
 public static class CondorModel
 {
-    static readonly Color White = Color.FromHex("#F7F7F2");
-    static readonly Color Yellow = Color.FromHex("#FFD43B");
-    static readonly Color Red = Color.FromHex("#E53935");
-    static readonly Color Deck = Color.FromHex("#8A919C");
-
     // The fence's half-size, a little inside the plot.
     static readonly Vector2 Fence = new(6.6f, 6.6f);
 
@@ -32,7 +27,7 @@ public static class CondorModel
         var hubwerk = RideKit.Part("hubwerk", mast, new Vector3(0, 3.45f, -LiftOffset), RideKit.Shape("Condor.hubwerk", k =>
         {
             k.Cylinder(new Vector3(0, -0.4f, 0), 1.3f, 2.0f, color, 12);
-            k.Cylinder(new Vector3(0, 1.6f, 0), 1.3f, 0.4f, White, 12, 0.95f);
+            k.Cylinder(new Vector3(0, 1.6f, 0), 1.3f, 0.4f, RideKit.Chalk, 12, 0.95f);
         }));
         RideKit.Lights(hubwerk, RideKit.Shape("Condor.hubwerk.bulbs", k =>
         {
@@ -42,8 +37,8 @@ public static class CondorModel
         var halter = RideKit.Part("arm_halter", hubwerk, Vector3.Zero, RideKit.Shape("Condor.arm_halter", k =>
         {
             // A hub ring under the collar carries the booms, a ring round its top the tie rods.
-            k.Cylinder(new Vector3(0, -0.8f, 0), 1.6f, 0.4f, White, 12);
-            k.Cylinder(new Vector3(0, 1.6f, 0), 1.45f, 0.3f, White, 12);
+            k.Cylinder(new Vector3(0, -0.8f, 0), 1.6f, 0.4f, RideKit.Chalk, 12);
+            k.Cylinder(new Vector3(0, 1.6f, 0), 1.45f, 0.3f, RideKit.Chalk, 12);
         }));
 
         var armMesh = RideKit.Shape("Condor.arm", k =>
@@ -57,7 +52,7 @@ public static class CondorModel
         {
             k.Cylinder(new Vector3(0, -0.35f, 0), 0.35f, 0.4f, RideKit.DarkSteel, 8);
             k.Cone(new Vector3(0, -0.35f, 0), Ring + 0.35f, 0.7f, color, 12);
-            k.Cylinder(new Vector3(0, -0.45f, 0), Ring + 0.35f, 0.12f, White, 12);
+            k.Cylinder(new Vector3(0, -0.45f, 0), Ring + 0.35f, 0.12f, RideKit.Chalk, 12);
             const int seats = 6;
             for (int i = 0; i < seats; i++)
             {
@@ -67,7 +62,7 @@ public static class CondorModel
                 foreach (float s in new[] { -0.3f, 0.3f })
                     k.Rod(At(Ring, -0.4f) + Vector3.Transform(new Vector3(s, 0, 0), q),
                         At(Ring, -1.3f) + Vector3.Transform(new Vector3(s, 0, 0), q), 0.04f, RideKit.Steel, 5);
-                k.Box(At(Ring, -SeatDrop + 0.2f), new Vector3(0.8f, 0.4f, 0.7f), Yellow, q);
+                k.Box(At(Ring, -SeatDrop + 0.2f), new Vector3(0.8f, 0.4f, 0.7f), RideKit.Lemon, q);
                 k.Box(At(Ring - 0.3f, -SeatDrop + 0.75f), new Vector3(0.8f, 0.9f, 0.12f), color, q);
                 k.Box(At(Ring + 0.25f, -SeatDrop + 0.65f), new Vector3(0.7f, 0.08f, 0.08f), RideKit.Steel, q);
             }
@@ -82,15 +77,15 @@ public static class CondorModel
 
         RideKit.FencedStatic(root, "Condor.static", Fence, 3f, k =>
         {
-            k.Cylinder(Vector3.Zero, 5.8f, 0.4f, Deck, 14);
+            k.Cylinder(Vector3.Zero, 5.8f, 0.4f, RideKit.Slate, 14);
             k.Cylinder(new Vector3(0, 0.4f, 0), 2.0f, Foot - 0.4f, RideKit.DarkSteel, 10);
-            RideKit.BlockSteps(k, new Vector3(0, 0, -5.6f), 0.4f, 2.4f, -1, Deck);
+            RideKit.BlockSteps(k, new Vector3(0, 0, -5.6f), 0.4f, 2.4f, -1, RideKit.Slate);
             // The column, tapering a little, with a cap and a beacon on top.
-            k.Cylinder(new Vector3(0, Foot, 0), 0.85f, MastHeight, White, 10, 0.6f);
+            k.Cylinder(new Vector3(0, Foot, 0), 0.85f, MastHeight, RideKit.Chalk, 10, 0.6f);
             for (int b = 1; b <= 5; b++)
                 k.Cylinder(new Vector3(0, Foot + b * 7.5f, 0), 0.88f - b * 0.04f, 0.5f, color, 10);
             k.Cylinder(new Vector3(0, Foot + MastHeight, 0), 1.0f, 0.5f, color, 10);
-            k.Ball(new Vector3(0, Foot + MastHeight + 0.9f, 0), 0.4f, Red);
+            k.Ball(new Vector3(0, Foot + MastHeight + 0.9f, 0), 0.4f, RideKit.Red);
             RideKit.PayBox(k, new Vector3(-4.2f, 0, -5.9f), color);
         });
         RideKit.Lights(root, RideKit.Shape("Condor.static.bulbs", k =>

@@ -7,10 +7,6 @@ namespace Funfair.Content;
 /// <summary>The flyaway, south-east of the avenue.</summary>
 public static class FlyawayModel
 {
-    static readonly Color White = Color.FromHex("#F7F7F2");
-    static readonly Color Yellow = Color.FromHex("#FFD43B");
-    static readonly Color Deck = Color.FromHex("#8A919C");
-
     // The fence's half-size, a little inside the plot, keeping its north-east corner clear of the line walked to
     // the motocross.
     static readonly Vector2 Fence = new(6.0f, 6.0f);
@@ -44,8 +40,8 @@ public static class FlyawayModel
         {
             k.Cylinder(new Vector3(0, -0.45f, 0), 0.6f, 0.5f, RideKit.Steel, 10);
             k.Cylinder(new Vector3(0, -0.15f, 0), Disc, 0.2f, color, 18);
-            k.Cone(new Vector3(0, 0.05f, 0), Disc - 0.2f, 1.0f, White, 18);
-            k.Cone(new Vector3(0, 0.06f, 0), 1.4f, 1.5f, Yellow, 12);
+            k.Cone(new Vector3(0, 0.05f, 0), Disc - 0.2f, 1.0f, RideKit.Chalk, 18);
+            k.Cone(new Vector3(0, 0.06f, 0), 1.4f, 1.5f, RideKit.Lemon, 12);
             for (int i = 0; i < 18; i++)
             {
                 float a = 20f * i * MathF.PI / 180f;
@@ -68,8 +64,8 @@ public static class FlyawayModel
             k.Box(new Vector3(0, bottom + 0.65f, -0.34f), new Vector3(0.85f, 1.1f, 0.12f), color);
             foreach (float x in new[] { -0.38f, 0.38f })
                 k.Box(new Vector3(x, bottom + 0.45f, 0), new Vector3(0.08f, 0.7f, 0.8f), color);
-            k.Box(new Vector3(0, bottom + 0.4f, -0.12f), new Vector3(0.7f, 0.14f, 0.4f), Yellow);
-            k.Box(new Vector3(0, -0.6f, 0), new Vector3(0.85f, 0.12f, 0.8f), White);
+            k.Box(new Vector3(0, bottom + 0.4f, -0.12f), new Vector3(0.7f, 0.14f, 0.4f), RideKit.Lemon);
+            k.Box(new Vector3(0, -0.6f, 0), new Vector3(0.85f, 0.12f, 0.8f), RideKit.Chalk);
         });
         for (int i = 0; i < 18; i++)
         {
@@ -81,7 +77,7 @@ public static class FlyawayModel
 
         RideKit.FencedStatic(root, "Flyaway.static", Fence, 3f, k =>
         {
-            k.Cylinder(Vector3.Zero, 5.6f, 0.12f, Deck, 16);
+            k.Cylinder(Vector3.Zero, 5.6f, 0.12f, RideKit.Slate, 16);
             // Machine house under the hinge, kept inside the cabins' circle.
             k.Box(new Vector3(0, (HingeY - 0.3f) * 0.5f, HingeZ - 0.4f), new Vector3(1.4f, HingeY - 0.3f, 1.2f), RideKit.DarkSteel, Quaternion.Identity, color);
             foreach (float x in new[] { -0.5f, 0.5f })

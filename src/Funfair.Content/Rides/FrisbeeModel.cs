@@ -7,10 +7,6 @@ namespace Funfair.Content;
 /// <summary>The frisbee, south-east of the avenue.</summary>
 public static class FrisbeeModel
 {
-    static readonly Color White = Color.FromHex("#F7F7F2");
-    static readonly Color Yellow = Color.FromHex("#FFD43B");
-    static readonly Color Deck = Color.FromHex("#8A919C");
-
     // The fence's half-size, a little inside the plot.
     static readonly Vector2 Fence = new(7.6f, 7.6f);
 
@@ -33,7 +29,7 @@ public static class FrisbeeModel
         var arm = RideKit.Part("arm", staender, new Vector3(0, pivot, 0), RideKit.Shape("Frisbee.arm", k =>
         {
             // Beam from the counterweight above the axle down to the disc's motor.
-            k.Box(new Vector3(0, (1.1f - Arm + 0.3f) * 0.5f, 0), new Vector3(0.7f, 1.1f + Arm - 0.3f, 0.6f), White);
+            k.Box(new Vector3(0, (1.1f - Arm + 0.3f) * 0.5f, 0), new Vector3(0.7f, 1.1f + Arm - 0.3f, 0.6f), RideKit.Chalk);
             k.Rod(new Vector3(0, 0, -0.7f), new Vector3(0, 0, 0.7f), 0.75f, RideKit.Steel, 12);
             k.Box(new Vector3(0, 1.4f, 0), new Vector3(1.6f, 0.9f, 0.9f), color);
             k.Cylinder(new Vector3(0, -Arm + 0.05f, 0), 0.55f, 0.6f, RideKit.DarkSteel, 10, 0.4f);
@@ -56,8 +52,8 @@ public static class FrisbeeModel
                 float a = 360f * i / seats;
                 var q = Quaternion.CreateFromYawPitchRoll(a * MathF.PI / 180f, 0, 0);
                 Vector3 At(float r, float y) => Vector3.Transform(new Vector3(0, y, r), q);
-                k.Box(At(2.35f, -0.3f), new Vector3(0.7f, 0.2f, 0.6f), Yellow, q);
-                k.Box(At(2.0f, 0.05f), new Vector3(0.7f, 0.9f, 0.15f), White, q);
+                k.Box(At(2.35f, -0.3f), new Vector3(0.7f, 0.2f, 0.6f), RideKit.Lemon, q);
+                k.Box(At(2.0f, 0.05f), new Vector3(0.7f, 0.9f, 0.15f), RideKit.Chalk, q);
                 k.Box(At(2.62f, 0.0f), new Vector3(0.6f, 0.1f, 0.1f), RideKit.Steel, q);
             }
         }));
@@ -66,10 +62,10 @@ public static class FrisbeeModel
 
         RideKit.FencedStatic(root, "Frisbee.static", Fence, 3f, k =>
         {
-            // Deck round the disc's low point, with steps down to the gate.
-            k.Cylinder(Vector3.Zero, 4.3f, DeckHeight, Deck, 12);
+            // RideKit.Slate round the disc's low point, with steps down to the gate.
+            k.Cylinder(Vector3.Zero, 4.3f, DeckHeight, RideKit.Slate, 12);
             k.Cylinder(new Vector3(0, DeckHeight, 0), 3.4f, 0.03f, MeshKit.Shade(color, 0.7f), 12);
-            RideKit.BlockSteps(k, new Vector3(0, 0, -4.2f), DeckHeight, 2.4f, -1, Deck);
+            RideKit.BlockSteps(k, new Vector3(0, 0, -4.2f), DeckHeight, 2.4f, -1, RideKit.Slate);
             foreach (float z in new[] { -FrameZ, FrameZ })
             {
                 foreach (float x in new[] { -4.8f, 4.8f })

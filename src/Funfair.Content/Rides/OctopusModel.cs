@@ -7,11 +7,6 @@ namespace Funfair.Content;
 /// <summary>The octopus on the east side of the avenue.</summary>
 public static class OctopusModel
 {
-    static readonly Color White = Color.FromHex("#FFFFFF");
-    static readonly Color Yellow = Color.FromHex("#FFD54F");
-    static readonly Color Black = Color.FromHex("#1B1B1F");
-    static readonly Color Deck = Color.FromHex("#D9D4CC");
-
     /// <summary>Height of the hub's pivot, and the arm's tip (where its cross hangs) in the arm's frame.</summary>
     public const float HubHeight = 3.9f;
     public static readonly Vector3 CrossAt = new(4.3f, -1.5f, 0);
@@ -31,12 +26,12 @@ public static class OctopusModel
 
         RideKit.FencedStatic(root, "OctopusStatic", half, 3f, k =>
         {
-            k.Cylinder(Vector3.Zero, deckRadius, deckTop, Deck, 16);
+            k.Cylinder(Vector3.Zero, deckRadius, deckTop, RideKit.Stone, 16);
             k.Cylinder(new Vector3(0, deckTop - 0.06f, 0), deckRadius + 0.05f, 0.06f, main, 16);
             k.Cylinder(new Vector3(0, deckTop, 0), 1.5f, 0.8f, main, 12, 0.7f);
-            k.Cylinder(new Vector3(0, deckTop, 0), 0.6f, HubHeight - 0.3f - deckTop, White, 12);
-            k.Cylinder(new Vector3(0, 2.0f, 0), 0.7f, 0.2f, Yellow, 12);
-            RideKit.DeckSteps(k, -deckRadius, -half.Y, deckTop, 2.6f, main, Deck);
+            k.Cylinder(new Vector3(0, deckTop, 0), 0.6f, HubHeight - 0.3f - deckTop, RideKit.White, 12);
+            k.Cylinder(new Vector3(0, 2.0f, 0), 0.7f, 0.2f, RideKit.Yellow, 12);
+            RideKit.DeckSteps(k, -deckRadius, -half.Y, deckTop, 2.6f, main, RideKit.Stone);
             RideKit.PayBox(k, new Vector3(-half.X + 1.0f, 0, -half.Y + 1.0f), main);
         });
         RideKit.Solid(root, new Vector3(0, 1.5f, 0), new Vector3(2.6f, 3.0f, 2.6f));
@@ -44,16 +39,16 @@ public static class OctopusModel
         var hub = RideKit.Part("dreharm", root, new Vector3(0, HubHeight, 0), RideKit.Shape("OctopusHead", k =>
         {
             k.Cylinder(new Vector3(0, -0.3f, 0), 1.0f, 0.7f, RideKit.DarkSteel, 12);
-            k.Cylinder(new Vector3(0, 0.4f, 0), 1.15f, 0.2f, Yellow, 12);
+            k.Cylinder(new Vector3(0, 0.4f, 0), 1.15f, 0.2f, RideKit.Yellow, 12);
             k.Ball(new Vector3(0, 1.6f, 0), 1.35f, main, new Vector3(1f, 1.15f, 1f));
             foreach (float x in new[] { -0.5f, 0.5f })
             {
-                k.Ball(new Vector3(x, 1.6f, -1.15f), 0.34f, White);
-                k.Ball(new Vector3(x, 1.6f, -1.42f), 0.16f, Black);
+                k.Ball(new Vector3(x, 1.6f, -1.15f), 0.34f, RideKit.White);
+                k.Ball(new Vector3(x, 1.6f, -1.42f), 0.16f, RideKit.Black);
             }
             k.Ball(new Vector3(0, 1.0f, -1.2f), 0.2f, light, new Vector3(1.6f, 0.6f, 1f));
             k.Cylinder(new Vector3(0, 3.0f, 0), 0.06f, 0.9f, RideKit.Steel, 6);
-            k.Ball(new Vector3(0, 3.95f, 0), 0.2f, Yellow);
+            k.Ball(new Vector3(0, 3.95f, 0), 0.2f, RideKit.Yellow);
         }));
         RideKit.Lights(hub, RideKit.Shape("OctopusHeadBulbs", k =>
         {
@@ -78,7 +73,7 @@ public static class OctopusModel
             for (int s = 0; s < 4; s++)
             {
                 var d = RideKit.Dir(45 + 90 * s);
-                k.Beam(new Vector3(0, -0.15f, 0), d * CrossArm + new Vector3(0, -0.15f, 0), 0.2f, 0.2f, White);
+                k.Beam(new Vector3(0, -0.15f, 0), d * CrossArm + new Vector3(0, -0.15f, 0), 0.2f, 0.2f, RideKit.White);
                 Tub(k, d * CrossArm, 45 + 90 * s, main);
             }
         });
@@ -97,9 +92,9 @@ public static class OctopusModel
     {
         var d = RideKit.Dir(yaw);
         k.Cylinder(at + new Vector3(0, -0.8f, 0), 0.06f, 0.7f, RideKit.Steel, 6);
-        k.Cylinder(at + new Vector3(0, -1.4f, 0), 0.62f, 0.55f, Yellow, 10);
+        k.Cylinder(at + new Vector3(0, -1.4f, 0), 0.62f, 0.55f, RideKit.Yellow, 10);
         k.Cylinder(at + new Vector3(0, -0.9f, 0), 0.64f, 0.08f, main, 10);
         k.Box(at - d * 0.45f + new Vector3(0, -0.55f, 0), new Vector3(1.0f, 0.6f, 0.12f), main, yaw);
-        k.Box(at + new Vector3(0, -0.8f, 0), new Vector3(0.9f, 0.06f, 0.06f), White, yaw);
+        k.Box(at + new Vector3(0, -0.8f, 0), new Vector3(0.9f, 0.06f, 0.06f), RideKit.White, yaw);
     }
 }

@@ -22,7 +22,34 @@ public static class RideKit
     public static readonly Color BulbWhite = Color.FromHex("#FFFBEA");
     public static readonly Color FenceRail = Color.FromHex("#F4F4F4");
     public static readonly Color FencePost = Color.FromHex("#E5484D");
-    static readonly Color PennantGold = Color.FromHex("#E9B949");
+
+    // The rides' paint, shared so that a colour is named once; the models pick theirs by name.
+    public static readonly Color White = Color.FromHex("#FFFFFF");
+    public static readonly Color Chalk = Color.FromHex("#F7F7F2");
+    public static readonly Color Yellow = Color.FromHex("#FFD54F");
+    public static readonly Color Lemon = Color.FromHex("#FFD43B");
+    public static readonly Color Marigold = Color.FromHex("#FFD166");
+    public static readonly Color Cushion = Color.FromHex("#37474F");
+    public static readonly Color Black = Color.FromHex("#1B1B1F");
+    public static readonly Color Stone = Color.FromHex("#D9D4CC");
+    public static readonly Color Slate = Color.FromHex("#8A919C");
+    public static readonly Color Concrete = Color.FromHex("#B0BEC5");
+    public static readonly Color DarkConcrete = Color.FromHex("#78909C");
+    public static readonly Color Red = Color.FromHex("#E53935");
+    public static readonly Color Wood = Color.FromHex("#A86B3C");
+    public static readonly Color DarkWood = Color.FromHex("#6D4526");
+    public static readonly Color Cream = Color.FromHex("#FFF3D6");
+    public static readonly Color Gold = Color.FromHex("#E9B949");
+    public static readonly Color Blue = Color.FromHex("#2D7DD2");
+    public static readonly Color Green = Color.FromHex("#3BB273");
+    public static readonly Color Pink = Color.FromHex("#F06292");
+    public static readonly Color Rubber = Color.FromHex("#2B2D33");
+    public static readonly Color Planks = Color.FromHex("#B9854F");
+    public static readonly Color Glass = Color.FromHex("#9AD3F0");
+    public static readonly Color LogBrown = Color.FromHex("#8D5A2B");
+    public static readonly Color LogLight = Color.FromHex("#C08A4E");
+    public static readonly Color Skin = Color.FromHex("#F1C27D");
+    public static readonly Color Timber = Color.FromHex("#A47148");
 
     // The scene is rebuilt on every restart; the meshes are the same every time, so build each once per process.
     static readonly Dictionary<string, Mesh> Meshes = new();
@@ -230,7 +257,7 @@ public static class RideKit
     {
         var flag = Part(name, root, at, Shape($"Pennant.{key}", k =>
         {
-            k.Ball(new Vector3(0, 0.1f, 0), 0.1f, PennantGold);
+            k.Ball(new Vector3(0, 0.1f, 0), 0.1f, Gold);
             k.Cylinder(new Vector3(0, -0.7f, 0), 0.04f, 0.75f, DarkSteel, 6);
             var a = new Vector3(0.04f, -0.05f, 0);
             var b = new Vector3(0.04f, -0.65f, 0);

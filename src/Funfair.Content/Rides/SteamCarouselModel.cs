@@ -10,15 +10,6 @@ namespace Funfair.Content;
 /// </summary>
 public static class SteamCarouselModel
 {
-    static readonly Color White = Color.FromHex("#FFFFFF");
-    static readonly Color Cream = Color.FromHex("#FFF3D6");
-    static readonly Color Yellow = Color.FromHex("#FFD166");
-    static readonly Color Gold = Color.FromHex("#E9B949");
-    static readonly Color Blue = Color.FromHex("#2D7DD2");
-    static readonly Color Green = Color.FromHex("#3BB273");
-    static readonly Color Pink = Color.FromHex("#F06292");
-    static readonly Color Planks = Color.FromHex("#B9854F");
-
     public const float Radius = 6.6f;
     /// <summary>The carousel's round fence: kept inside a circle so the walk to the big wheel passes its corner.</summary>
     public const float Fence = 7.6f;
@@ -42,17 +33,17 @@ public static class SteamCarouselModel
     {
         float r = Radius;
         k.Cylinder(new Vector3(0, -0.02f, 0), r + 0.05f, 0.22f, orange, 20);
-        k.Cylinder(new Vector3(0, 0.2f, 0), r - 0.15f, 0.03f, Planks, 20);
-        k.Cylinder(new Vector3(0, -0.02f, 0), 1.15f, 0.3f, White, 12);
+        k.Cylinder(new Vector3(0, 0.2f, 0), r - 0.15f, 0.03f, RideKit.Planks, 20);
+        k.Cylinder(new Vector3(0, -0.02f, 0), 1.15f, 0.3f, RideKit.White, 12);
         // Inner posts round the column hold the canopy up.
         for (int i = 0; i < 8; i++)
         {
             float a = (i + 0.5f) * MathF.Tau / 8;
-            k.Cylinder(new Vector3(MathF.Sin(a) * 1.25f, 0.2f, MathF.Cos(a) * 1.25f), 0.07f, CanopyUnder - 0.2f, Gold, 6, caps: false);
+            k.Cylinder(new Vector3(MathF.Sin(a) * 1.25f, 0.2f, MathF.Cos(a) * 1.25f), 0.07f, CanopyUnder - 0.2f, RideKit.Gold, 6, caps: false);
         }
         // Horses: twelve outside, eight inside, facing the way the turntable carries them, at alternating heights.
-        Color[] coats = [White, Color.FromHex("#4E342E"), Cream, Color.FromHex("#8D6E63")];
-        Color[] saddles = [Color.FromHex("#D32F2F"), Blue, Green, Pink];
+        Color[] coats = [RideKit.White, Color.FromHex("#4E342E"), RideKit.Cream, Color.FromHex("#8D6E63")];
+        Color[] saddles = [Color.FromHex("#D32F2F"), RideKit.Blue, RideKit.Green, RideKit.Pink];
         for (int ring = 0; ring < 2; ring++)
         {
             int count = ring == 0 ? 12 : 8;
@@ -61,7 +52,7 @@ public static class SteamCarouselModel
             {
                 float a = (i + ring * 0.5f) * 360f / count;
                 var at = new Vector3(MathF.Sin(a * Maths.Deg2Rad), 0.2f, MathF.Cos(a * Maths.Deg2Rad)) * new Vector3(radius, 1, radius);
-                k.Cylinder(at, 0.045f, CanopyUnder - 0.2f, Gold, 6, caps: false);
+                k.Cylinder(at, 0.045f, CanopyUnder - 0.2f, RideKit.Gold, 6, caps: false);
                 float lift = (i + ring) % 2 == 0 ? 0.9f : 1.25f;
                 k.Placement = Matrix4x4.CreateFromQuaternion(Maths.FromEuler(0, a + 90f, 0)) * Matrix4x4.CreateTranslation(at + new Vector3(0, lift, 0));
                 Horse(k, coats[(i + ring) % coats.Length], saddles[i % saddles.Length]);
@@ -71,7 +62,7 @@ public static class SteamCarouselModel
 
         // Canopy: a flat ceiling, a striped cone and a scalloped valance round its edge.
         float cr = r + 0.4f;
-        k.Cylinder(new Vector3(0, CanopyUnder, 0), cr, 0.12f, Cream, 20);
+        k.Cylinder(new Vector3(0, CanopyUnder, 0), cr, 0.12f, RideKit.Cream, 20);
         const int stripes = 20;
         for (int i = 0; i < stripes; i++)
         {
@@ -79,16 +70,16 @@ public static class SteamCarouselModel
             Vector3 Ring(float a, float rad, float y) => new(MathF.Sin(a) * rad, y, MathF.Cos(a) * rad);
             var mid = new Vector3(MathF.Sin((a0 + a1) / 2), 0.55f, MathF.Cos((a0 + a1) / 2));
             k.Quad(Ring(a0, cr, CanopyUnder + 0.12f), Ring(a0, 0.5f, CanopyTop), Ring(a1, 0.5f, CanopyTop), Ring(a1, cr, CanopyUnder + 0.12f),
-                i % 2 == 0 ? orange : White, mid);
+                i % 2 == 0 ? orange : RideKit.White, mid);
             // Valance band and a scallop below each stripe.
             var lo = CanopyUnder - 0.45f;
             var outward = new Vector3(mid.X, 0, mid.Z);
             k.Quad(Ring(a0, cr + 0.02f, lo), Ring(a0, cr + 0.02f, CanopyUnder + 0.14f), Ring(a1, cr + 0.02f, CanopyUnder + 0.14f), Ring(a1, cr + 0.02f, lo),
-                i % 2 == 0 ? Color.FromHex("#C62828") : Yellow, outward);
-            k.Triangle(Ring(a0, cr + 0.02f, lo), Ring((a0 + a1) / 2, cr + 0.02f, lo - 0.3f), Ring(a1, cr + 0.02f, lo), i % 2 == 0 ? Yellow : Color.FromHex("#C62828"), outward);
+                i % 2 == 0 ? Color.FromHex("#C62828") : RideKit.Marigold, outward);
+            k.Triangle(Ring(a0, cr + 0.02f, lo), Ring((a0 + a1) / 2, cr + 0.02f, lo - 0.3f), Ring(a1, cr + 0.02f, lo), i % 2 == 0 ? RideKit.Marigold : Color.FromHex("#C62828"), outward);
         }
         // Rounding board between canopy and the horses: mirrors on the inner drum.
-        k.Cylinder(new Vector3(0, CanopyUnder - 0.6f, 0), 1.45f, 0.6f, Gold, 12);
+        k.Cylinder(new Vector3(0, CanopyUnder - 0.6f, 0), 1.45f, 0.6f, RideKit.Gold, 12);
     }
 
     static void Horse(MeshKit k, Color coat, Color saddle)
@@ -130,17 +121,17 @@ public static class SteamCarouselModel
     static void CarouselStatic(MeshKit k, Color orange)
     {
         // Plinth with a step ring, the centre column through the canopy, and a finial carrying the pennant's pole.
-        k.Cylinder(Vector3.Zero, Radius + 0.45f, 0.28f, Cream, 20);
-        k.Cylinder(Vector3.Zero, Radius + 0.75f, 0.14f, MeshKit.Shade(Cream, 0.9f), 20);
+        k.Cylinder(Vector3.Zero, Radius + 0.45f, 0.28f, RideKit.Cream, 20);
+        k.Cylinder(Vector3.Zero, Radius + 0.75f, 0.14f, MeshKit.Shade(RideKit.Cream, 0.9f), 20);
         k.Cylinder(new Vector3(0, 0.28f, 0), 0.85f, CanopyTop + 0.2f, Color.FromHex("#8E1B1B"), 8);
         foreach (float y in new[] { 1.0f, 2.2f })
-            k.Cylinder(new Vector3(0, 0.28f + y, 0), 0.9f, 0.12f, Gold, 8);
-        k.Cylinder(new Vector3(0, 0.28f + CanopyTop + 0.2f, 0), 0.9f, 0.18f, Gold, 8);
+            k.Cylinder(new Vector3(0, 0.28f + y, 0), 0.9f, 0.12f, RideKit.Gold, 8);
+        k.Cylinder(new Vector3(0, 0.28f + CanopyTop + 0.2f, 0), 0.9f, 0.18f, RideKit.Gold, 8);
         k.Cone(new Vector3(0, 0.46f + CanopyTop + 0.2f, 0), 0.75f, 1.0f, orange, 8);
         k.Cylinder(new Vector3(0, 0.46f + CanopyTop + 1.1f, 0), 0.05f, 1.4f, RideKit.DarkSteel, 6);
         // Steps up from the gate, and a pay box beside it.
         float front = -(Radius + 0.75f);
-        k.Box(new Vector3(0, 0.07f, front - 0.3f), new Vector3(2.4f, 0.14f, 0.6f), MeshKit.Shade(Cream, 0.85f));
+        k.Box(new Vector3(0, 0.07f, front - 0.3f), new Vector3(2.4f, 0.14f, 0.6f), MeshKit.Shade(RideKit.Cream, 0.85f));
         RideKit.PayBox(k, new Vector3(2.6f, 0, -Fence + 1.3f), orange);
         RoundFenceMesh(k, Fence, 20, 3f);
     }

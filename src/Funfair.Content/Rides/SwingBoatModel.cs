@@ -7,12 +7,6 @@ namespace Funfair.Content;
 /// <summary>The swing boat, south-east of the avenue.</summary>
 public static class SwingBoatModel
 {
-    static readonly Color White = Color.FromHex("#F7F7F2");
-    static readonly Color Yellow = Color.FromHex("#FFD43B");
-    static readonly Color Wood = Color.FromHex("#A86B3C");
-    static readonly Color DarkWood = Color.FromHex("#6D4526");
-    static readonly Color Deck = Color.FromHex("#8A919C");
-
     // The fence's half-size, a little inside the plot.
     static readonly Vector2 Fence = new(7.6f, 5.6f);
 
@@ -50,19 +44,19 @@ public static class SwingBoatModel
                 var roll = Quaternion.CreateFromYawPitchRoll(0, 0, deg * MathF.PI / 180f);
                 float step = 2f * HalfArc / slices * MathF.PI / 180f;
                 float depth = Keel - Gunwale;
-                k.Box(Swung(deg, Keel - depth * 0.5f, 0), new Vector3(step * Keel + 0.06f, depth, 2.4f), Wood, roll, DarkWood);
-                k.Box(Swung(deg, Gunwale + 0.05f, -1.2f), new Vector3(step * Gunwale + 0.04f, 0.22f, 0.12f), Yellow, roll);
-                k.Box(Swung(deg, Gunwale + 0.05f, 1.2f), new Vector3(step * Gunwale + 0.04f, 0.22f, 0.12f), Yellow, roll);
+                k.Box(Swung(deg, Keel - depth * 0.5f, 0), new Vector3(step * Keel + 0.06f, depth, 2.4f), RideKit.Wood, roll, RideKit.DarkWood);
+                k.Box(Swung(deg, Gunwale + 0.05f, -1.2f), new Vector3(step * Gunwale + 0.04f, 0.22f, 0.12f), RideKit.Lemon, roll);
+                k.Box(Swung(deg, Gunwale + 0.05f, 1.2f), new Vector3(step * Gunwale + 0.04f, 0.22f, 0.12f), RideKit.Lemon, roll);
                 // Shields along both sides.
                 foreach (float z in new[] { -1.22f, 1.22f })
-                    k.Box(Swung(deg, Keel - depth * 0.5f, z), new Vector3(0.5f, 0.5f, 0.06f), i % 2 == 0 ? Yellow : White, roll);
+                    k.Box(Swung(deg, Keel - depth * 0.5f, z), new Vector3(0.5f, 0.5f, 0.06f), i % 2 == 0 ? RideKit.Lemon : RideKit.Chalk, roll);
             }
             // Tall bow and stern at the ends of the arc, and benches across the middle.
             foreach (float s in new[] { -1f, 1f })
             {
                 float deg = s * (HalfArc + 2.5f);
                 var roll = Quaternion.CreateFromYawPitchRoll(0, 0, deg * MathF.PI / 180f);
-                k.Box(Swung(deg, (Keel + Prow) * 0.5f, 0), new Vector3(0.6f, Keel - Prow, 2.2f), Wood, roll, DarkWood);
+                k.Box(Swung(deg, (Keel + Prow) * 0.5f, 0), new Vector3(0.6f, Keel - Prow, 2.2f), RideKit.Wood, roll, RideKit.DarkWood);
                 k.Box(Swung(deg, Prow + 0.3f, 0), new Vector3(0.7f, 0.6f, 1.6f), color, roll);
             }
             for (int i = 0; i < 5; i++)
@@ -71,7 +65,7 @@ public static class SwingBoatModel
                 k.Box(Swung(deg, Gunwale + 0.2f, 0), new Vector3(0.45f, 0.4f, 2.2f), color,
                     Quaternion.CreateFromYawPitchRoll(0, 0, deg * MathF.PI / 180f));
             }
-            k.Cylinder(new Vector3(0, -Gunwale, 0), 0.08f, 2.0f, DarkWood, 6);
+            k.Cylinder(new Vector3(0, -Gunwale, 0), 0.08f, 2.0f, RideKit.DarkWood, 6);
             k.Box(new Vector3(0.5f, -Gunwale + 1.7f, 0), new Vector3(0.9f, 0.6f, 0.04f), Color.FromHex("#222222"));
         }));
         RideKit.Lights(arm, RideKit.Shape("SwingBoat.bulbs", k =>
@@ -86,8 +80,8 @@ public static class SwingBoatModel
         RideKit.FencedStatic(root, "SwingBoat.static", Fence, 3f, k =>
         {
             // Boarding deck under the boat, with steps to the gate.
-            k.Box(new Vector3(0, 0.25f, -0.2f), new Vector3(5.0f, 0.5f, 3.6f), Deck);
-            RideKit.BlockSteps(k, new Vector3(0, 0, -2.0f), 0.5f, 2.2f, -1, Deck);
+            k.Box(new Vector3(0, 0.25f, -0.2f), new Vector3(5.0f, 0.5f, 3.6f), RideKit.Slate);
+            RideKit.BlockSteps(k, new Vector3(0, 0, -2.0f), 0.5f, 2.2f, -1, RideKit.Slate);
             foreach (float z in new[] { -FrameZ, FrameZ })
             {
                 foreach (float x in new[] { -5.6f, 5.6f })
@@ -95,7 +89,7 @@ public static class SwingBoatModel
                     k.Rod(new Vector3(x, 0, z), new Vector3(0, Axle, z), 0.24f, color, 8);
                     k.Block(x, z, new Vector3(0.9f, 0.3f, 0.9f), RideKit.DarkSteel);
                 }
-                k.Box(new Vector3(0, 3.2f, z), new Vector3(7.2f, 0.25f, 0.25f), White);
+                k.Box(new Vector3(0, 3.2f, z), new Vector3(7.2f, 0.25f, 0.25f), RideKit.Chalk);
                 k.Box(new Vector3(0, Axle, z), new Vector3(1.2f, 1.2f, 0.5f), RideKit.DarkSteel);
             }
             k.Rod(new Vector3(0, Axle, -FrameZ - 0.3f), new Vector3(0, Axle, FrameZ + 0.3f), 0.25f, RideKit.Steel, 8);

@@ -7,11 +7,6 @@ namespace Funfair.Content;
 /// <summary>The take-off, north of the avenue.</summary>
 public static class TakeOffModel
 {
-    static readonly Color White = Color.FromHex("#F7F7F2");
-    static readonly Color Yellow = Color.FromHex("#FFD43B");
-    static readonly Color Red = Color.FromHex("#E53935");
-    static readonly Color Deck = Color.FromHex("#8A919C");
-
     // The fence's half-size, a little inside the plot.
     static readonly Vector2 Fence = new(6.6f, 6.6f);
 
@@ -38,8 +33,8 @@ public static class TakeOffModel
         var teller = RideKit.Part("teller", arm, new Vector3(0, HubUp, -HubBack), RideKit.Shape("TakeOff.teller", k =>
         {
             k.Cylinder(new Vector3(0, -0.4f, 0), Disc, 0.4f, color, 18);
-            k.Cylinder(new Vector3(0, -0.02f, 0), Disc - 0.3f, 0.04f, White, 18);
-            k.Cylinder(new Vector3(0, 0, 0), 1.0f, 0.6f, Yellow, 12, 0.6f);
+            k.Cylinder(new Vector3(0, -0.02f, 0), Disc - 0.3f, 0.04f, RideKit.Chalk, 18);
+            k.Cylinder(new Vector3(0, 0, 0), 1.0f, 0.6f, RideKit.Lemon, 12, 0.6f);
             for (int i = 0; i < 4; i++)
             {
                 float a = (45 + 90 * i) * MathF.PI / 180f;
@@ -54,17 +49,17 @@ public static class TakeOffModel
         var pod = RideKit.Shape("TakeOff.gondel", k =>
         {
             // A round pod: four seats facing out round a post, under a small canopy.
-            k.Cylinder(Vector3.Zero, 1.1f, 0.3f, White, 12);
+            k.Cylinder(Vector3.Zero, 1.1f, 0.3f, RideKit.Chalk, 12);
             k.Cylinder(new Vector3(0, 0.3f, 0), 0.18f, PodHeight - 0.5f, RideKit.Steel, 6);
             for (int s = 0; s < 4; s++)
             {
                 var q = Quaternion.CreateFromYawPitchRoll(s * MathF.PI / 2f, 0, 0);
                 Vector3 At(float r, float y) => Vector3.Transform(new Vector3(0, y, r), q);
-                k.Box(At(0.6f, 0.5f), new Vector3(0.65f, 0.3f, 0.55f), Yellow, q);
+                k.Box(At(0.6f, 0.5f), new Vector3(0.65f, 0.3f, 0.55f), RideKit.Lemon, q);
                 k.Box(At(0.33f, 0.95f), new Vector3(0.65f, 0.9f, 0.12f), color, q);
                 k.Box(At(0.9f, 0.85f), new Vector3(0.55f, 0.08f, 0.08f), RideKit.Steel, q);
             }
-            k.Cone(new Vector3(0, PodHeight - 0.3f, 0), 1.05f, 0.5f, Red, 12);
+            k.Cone(new Vector3(0, PodHeight - 0.3f, 0), 1.05f, 0.5f, RideKit.Red, 12);
         });
         for (int i = 0; i < 4; i++)
         {
@@ -74,7 +69,7 @@ public static class TakeOffModel
 
         RideKit.FencedStatic(root, "TakeOff.static", Fence, 3f, k =>
         {
-            k.Cylinder(Vector3.Zero, 5.4f, 0.12f, Deck, 16);
+            k.Cylinder(Vector3.Zero, 5.4f, 0.12f, RideKit.Slate, 16);
             // The hinge's pedestal at the front.
             k.Box(new Vector3(0, (HingeY - 0.2f) * 0.5f, -HingeFront), new Vector3(2.6f, HingeY - 0.2f, 1.0f), RideKit.DarkSteel, Quaternion.Identity, color);
             RideKit.PayBox(k, new Vector3(-4.4f, 0, -5.8f), color);

@@ -7,11 +7,6 @@ namespace Funfair.Content;
 /// <summary>The top spin, south-east of the avenue.</summary>
 public static class TopSpinModel
 {
-    static readonly Color White = Color.FromHex("#FFFFFF");
-    static readonly Color Yellow = Color.FromHex("#FFD54F");
-    static readonly Color Cushion = Color.FromHex("#37474F");
-    static readonly Color Deck = Color.FromHex("#D9D4CC");
-
     public const float AxleHeight = 5.8f, Arm = 3.4f, ArmX = 2.95f;
 
     /// <summary>
@@ -28,7 +23,7 @@ public static class TopSpinModel
 
         RideKit.FencedStatic(root, "TopSpinStatic", half, 3f, k =>
         {
-            k.Box(new Vector3(0, deckTop * 0.5f, 0), new Vector3(10.4f, deckTop, 10.4f), Deck);
+            k.Box(new Vector3(0, deckTop * 0.5f, 0), new Vector3(10.4f, deckTop, 10.4f), RideKit.Stone);
             k.Box(new Vector3(0, deckTop - 0.03f, -5.2f), new Vector3(10.4f, 0.06f, 0.1f), main);
             foreach (float sx in new[] { -1f, 1f })
             {
@@ -36,10 +31,10 @@ public static class TopSpinModel
                 foreach (float z in new[] { -2.6f, 2.6f })
                     k.Beam(new Vector3(x, deckTop, z), new Vector3(x, AxleHeight - 0.3f, z * 0.08f), 0.42f, 0.42f, RideKit.Steel, Vector3.UnitX);
                 k.Beam(new Vector3(x, 2.0f, -1.95f), new Vector3(x, 2.0f, 1.95f), 0.3f, 0.3f, RideKit.Steel);
-                k.Box(new Vector3(x, AxleHeight, 0), new Vector3(0.8f, 1.1f, 1.2f), main, Quaternion.Identity, White);
+                k.Box(new Vector3(x, AxleHeight, 0), new Vector3(0.8f, 1.1f, 1.2f), main, Quaternion.Identity, RideKit.White);
                 k.Box(new Vector3(x, deckTop + 0.2f, 0), new Vector3(0.9f, 0.4f, 5.8f), RideKit.DarkSteel);
             }
-            RideKit.DeckSteps(k, -5.2f, -half.Y, deckTop, 3.0f, main, Deck);
+            RideKit.DeckSteps(k, -5.2f, -half.Y, deckTop, 3.0f, main, RideKit.Stone);
             RideKit.PayBox(k, new Vector3(-half.X + 0.9f, 0, -half.Y + 0.9f), main);
         });
         RideKit.Lights(root, RideKit.Shape("TopSpinStaticBulbs", k =>
@@ -62,7 +57,7 @@ public static class TopSpinModel
                 k.Beam(new Vector3(x, 0.4f, 0), new Vector3(x, -Arm, 0), 0.3f, 0.5f, main, Vector3.UnitZ);
                 k.Beam(new Vector3(x, 0.3f, 0), new Vector3(x, 1.6f, 0), 0.3f, 0.4f, RideKit.Steel, Vector3.UnitZ);
                 k.Box(new Vector3(x, 1.85f, 0), new Vector3(0.4f, 0.6f, 0.9f), RideKit.DarkSteel);
-                k.Rod(new Vector3(x, -Arm, 0), new Vector3(x + sx * 0.2f, -Arm, 0), 0.24f, Yellow, 8);
+                k.Rod(new Vector3(x, -Arm, 0), new Vector3(x + sx * 0.2f, -Arm, 0), 0.24f, RideKit.Yellow, 8);
             }
         }));
         RideKit.Lights(axle, RideKit.Shape("TopSpinArmBulbs", k =>
@@ -82,19 +77,19 @@ public static class TopSpinModel
     {
         k.Rod(new Vector3(-3.02f, 0, 0), new Vector3(3.02f, 0, 0), 0.12f, RideKit.Steel, 8);
         k.Box(new Vector3(0, 0.0f, 0.05f), new Vector3(5.4f, 0.35f, 0.3f), RideKit.DarkSteel);
-        k.Box(new Vector3(0, 0.05f, -0.12f), new Vector3(5.3f, 1.4f, 0.14f), main, Quaternion.Identity, White);
+        k.Box(new Vector3(0, 0.05f, -0.12f), new Vector3(5.3f, 1.4f, 0.14f), main, Quaternion.Identity, RideKit.White);
         k.Box(new Vector3(0, 0.8f, -0.1f), new Vector3(5.4f, 0.12f, 0.3f), trim);
         k.Box(new Vector3(0, -0.62f, -0.45f), new Vector3(5.3f, 0.14f, 0.65f), main);
         k.Box(new Vector3(0, -1.0f, -0.85f), new Vector3(5.3f, 0.1f, 0.35f), RideKit.Steel);
         for (int s = 0; s < 6; s++)
         {
             float x = -2.2f + s * 0.88f;
-            k.Box(new Vector3(x, 0.05f, -0.21f), new Vector3(0.7f, 1.1f, 0.04f), Cushion);
-            k.Box(new Vector3(x, -0.53f, -0.45f), new Vector3(0.7f, 0.04f, 0.5f), Cushion);
-            k.Box(new Vector3(x, 0.15f, -0.45f), new Vector3(0.12f, 0.6f, 0.12f), Yellow);
-            k.Box(new Vector3(x, -0.2f, -0.62f), new Vector3(0.5f, 0.1f, 0.1f), Yellow);
+            k.Box(new Vector3(x, 0.05f, -0.21f), new Vector3(0.7f, 1.1f, 0.04f), RideKit.Cushion);
+            k.Box(new Vector3(x, -0.53f, -0.45f), new Vector3(0.7f, 0.04f, 0.5f), RideKit.Cushion);
+            k.Box(new Vector3(x, 0.15f, -0.45f), new Vector3(0.12f, 0.6f, 0.12f), RideKit.Yellow);
+            k.Box(new Vector3(x, -0.2f, -0.62f), new Vector3(0.5f, 0.1f, 0.1f), RideKit.Yellow);
         }
         foreach (float x in new[] { -2.7f, 2.7f })
-            k.Box(new Vector3(x, -0.1f, -0.45f), new Vector3(0.08f, 1.75f, 1.05f), trim, Quaternion.Identity, White);
+            k.Box(new Vector3(x, -0.1f, -0.45f), new Vector3(0.08f, 1.75f, 1.05f), trim, Quaternion.Identity, RideKit.White);
     }
 }

@@ -7,14 +7,6 @@ namespace Funfair.Content;
 /// <summary>The water flume by the lake, whose boats replay clips keyed along its course (<see cref="RideTracks.Flume"/>).</summary>
 public static class WaterFlumeModel
 {
-    static readonly Color White = Color.FromHex("#F7F7F2");
-    static readonly Color Deck = Color.FromHex("#B0BEC5");
-    static readonly Color DeckDark = Color.FromHex("#78909C");
-    static readonly Color LogBrown = Color.FromHex("#8D5A2B");
-    static readonly Color LogLight = Color.FromHex("#C08A4E");
-    static readonly Color Skin = Color.FromHex("#F1C27D");
-    static readonly Color Timber = Color.FromHex("#A47148");
-
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     public const int Boats = 6;
@@ -33,18 +25,18 @@ public static class WaterFlumeModel
         RideKit.Static(root, RideKit.Shape("FlumeTrough", k => Trough(k, track, color)), "trough");
         RideKit.FencedStatic(root, "FlumeBase", half, 2.6f, k =>
         {
-            Trestles(k, track, 1.9f, Timber, 3);
+            Trestles(k, track, 1.9f, RideKit.Timber, 3);
             SplashPool(k, color);
             // The station deck south of the trough, steps up from the gate, and the canopy over it.
-            k.Box(V(0, 0.35f, -7.9f), V(9f, 0.7f, 1.1f), Deck);
-            k.Box(V(0, 0.15f, -8.6f), V(2.6f, 0.3f, 0.4f), DeckDark);
+            k.Box(V(0, 0.35f, -7.9f), V(9f, 0.7f, 1.1f), RideKit.Concrete);
+            k.Box(V(0, 0.15f, -8.6f), V(2.6f, 0.3f, 0.4f), RideKit.DarkConcrete);
             foreach (float x in new[] { -4.2f, 4.2f })
                 foreach (float z in new[] { -8.2f, -4.9f })
-                    k.Cylinder(V(x, 0, z), 0.12f, 3.3f, White, 6);
+                    k.Cylinder(V(x, 0, z), 0.12f, 3.3f, RideKit.Chalk, 6);
             k.Box(V(0, 3.4f, -6.55f), V(9.2f, 0.25f, 4f), color, Quaternion.Identity, MeshKit.Shade(color, 1.1f));
-            k.Box(V(0, 3.7f, -6.55f), V(9.6f, 0.35f, 0.5f), White);
+            k.Box(V(0, 3.7f, -6.55f), V(9.6f, 0.35f, 0.5f), RideKit.Chalk);
             // A pay box by the gate.
-            k.Box(V(-3.2f, 0.8f, -8.3f), V(1.2f, 1.6f, 0.9f), White);
+            k.Box(V(-3.2f, 0.8f, -8.3f), V(1.2f, 1.6f, 0.9f), RideKit.Chalk);
             k.Box(V(-3.2f, 1.7f, -8.3f), V(1.4f, 0.2f, 1.1f), color);
         });
         RideKit.Lights(root, RideKit.Shape("FlumeBulbs", k =>
@@ -89,7 +81,7 @@ public static class WaterFlumeModel
             var up = Vector3.Transform(Vector3.UnitY, q);
             k.Box(mid - up * 0.45f, V(1.9f, 0.12f, len + 0.06f), color, q);
             foreach (float s in new[] { -0.9f, 0.9f })
-                k.Box(mid + right * s - up * 0.08f, V(0.14f, 0.86f, len + 0.08f), White, q, color);
+                k.Box(mid + right * s - up * 0.08f, V(0.14f, 0.86f, len + 0.08f), RideKit.Chalk, q, color);
             k.Box(mid - up * 0.045f, V(1.66f, 0.05f, len + 0.03f), ParkLayout.Water, q);
             // The lift's chain runs up the middle of the trough.
             if (pts[i].Y - pts[i - 1].Y > 0.2f * len) k.Box(mid - up * 0.01f, V(0.3f, 0.05f, len + 0.03f), RideKit.DarkSteel, q);
@@ -127,7 +119,7 @@ public static class WaterFlumeModel
         var c = V(5.6f, 0, -3.4f);
         var size = new Vector2(4.2f, 5.6f);
         float y = RideTracks.FlumeWaterY;
-        k.Box(c + V(0, 0.08f, 0), V(size.X, 0.16f, size.Y), DeckDark);
+        k.Box(c + V(0, 0.08f, 0), V(size.X, 0.16f, size.Y), RideKit.DarkConcrete);
         k.Box(c + V(0, y - 0.03f, 0), V(size.X - 0.3f, 0.05f, size.Y - 0.3f), ParkLayout.Water);
         k.Band([new(c.X - size.X / 2, c.Z - size.Y / 2), new(c.X - size.X / 2, c.Z + size.Y / 2),
                 new(c.X + size.X / 2, c.Z + size.Y / 2), new(c.X + size.X / 2, c.Z - size.Y / 2)], 0f, y + 0.3f, 0.25f, color);
@@ -135,17 +127,17 @@ public static class WaterFlumeModel
         for (int i = 0; i < 9; i++)
         {
             var p = c + V((float)(rng.NextDouble() - 0.5) * 2.6f, y + 0.05f, 0.4f + (float)(rng.NextDouble() - 0.5) * 1.6f);
-            k.Ball(p, 0.2f + (float)rng.NextDouble() * 0.25f, White, V(1.4f, 0.5f, 1.2f));
+            k.Ball(p, 0.2f + (float)rng.NextDouble() * 0.25f, RideKit.Chalk, V(1.4f, 0.5f, 1.2f));
         }
     }
 
     /// <summary>A log boat for four, its origin at the water line, bow towards +Z.</summary>
     static void Boat(MeshKit k, Color color)
     {
-        k.Box(V(0, -0.05f, 0), V(1.25f, 0.5f, 2.4f), LogBrown, Quaternion.Identity, LogLight);
-        k.Box(V(0, -0.05f, 1.35f), V(1.05f, 0.45f, 0.4f), LogBrown);
-        k.Cone(V(0, -0.05f, 1.55f), 0.4f, 0.3f, LogLight, 8);
-        foreach (float s in new[] { -0.58f, 0.58f }) k.Box(V(s, 0.25f, 0), V(0.12f, 0.14f, 2.5f), LogLight);
+        k.Box(V(0, -0.05f, 0), V(1.25f, 0.5f, 2.4f), RideKit.LogBrown, Quaternion.Identity, RideKit.LogLight);
+        k.Box(V(0, -0.05f, 1.35f), V(1.05f, 0.45f, 0.4f), RideKit.LogBrown);
+        k.Cone(V(0, -0.05f, 1.55f), 0.4f, 0.3f, RideKit.LogLight, 8);
+        foreach (float s in new[] { -0.58f, 0.58f }) k.Box(V(s, 0.25f, 0), V(0.12f, 0.14f, 2.5f), RideKit.LogLight);
         // Two benches and the riders on them.
         foreach (float z in new[] { -0.55f, 0.45f })
         {
@@ -154,7 +146,7 @@ public static class WaterFlumeModel
             foreach (float x in new[] { -0.25f, 0.25f })
             {
                 k.Box(V(x, 0.55f, z), V(0.3f, 0.45f, 0.24f), x < 0 ? Color.FromHex("#E53935") : Color.FromHex("#FFB300"));
-                k.Ball(V(x, 0.92f, z), 0.15f, Skin);
+                k.Ball(V(x, 0.92f, z), 0.15f, RideKit.Skin);
             }
         }
     }

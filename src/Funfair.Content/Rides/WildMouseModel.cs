@@ -7,12 +7,6 @@ namespace Funfair.Content;
 /// <summary>The wild mouse by the lake, whose cars replay clips keyed along its course (<see cref="RideTracks.Mouse"/>).</summary>
 public static class WildMouseModel
 {
-    static readonly Color Yellow = Color.FromHex("#FFD54F");
-    static readonly Color White = Color.FromHex("#F7F7F2");
-    static readonly Color Deck = Color.FromHex("#B0BEC5");
-    static readonly Color DeckDark = Color.FromHex("#78909C");
-    static readonly Color Skin = Color.FromHex("#F1C27D");
-
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     public const int Cars = 7;
@@ -33,13 +27,13 @@ public static class WildMouseModel
         {
             Supports(k, track, color);
             // The station: a deck along the front track, steps from the gate and a roof.
-            k.Box(V(0, 0.38f, -4.45f), V(13f, 0.75f, 0.7f), Deck);
-            k.Box(V(0, 0.15f, -4.75f), V(2.4f, 0.3f, 0.3f), DeckDark);
+            k.Box(V(0, 0.38f, -4.45f), V(13f, 0.75f, 0.7f), RideKit.Concrete);
+            k.Box(V(0, 0.15f, -4.75f), V(2.4f, 0.3f, 0.3f), RideKit.DarkConcrete);
             foreach (float x in new[] { -6.2f, 0f, 6.2f })
                 foreach (float z in new[] { -4.6f, -2.4f })
-                    k.Cylinder(V(x, 0, z), 0.1f, 3.4f, White, 6);
+                    k.Cylinder(V(x, 0, z), 0.1f, 3.4f, RideKit.Chalk, 6);
             k.Box(V(0, 3.45f, -3.5f), V(13f, 0.22f, 2.7f), color, Quaternion.Identity, MeshKit.Shade(color, 1.1f));
-            k.Box(V(0, 3.7f, -4.8f), V(13.2f, 0.4f, 0.15f), Yellow);
+            k.Box(V(0, 3.7f, -4.8f), V(13.2f, 0.4f, 0.15f), RideKit.Yellow);
         });
         RideKit.Lights(root, RideKit.Shape("MouseBulbs", k =>
         {
@@ -109,7 +103,7 @@ public static class WildMouseModel
                 continue;
             }
             k.Box(V(p.X, top * 0.5f, p.Z), V(0.16f, top, 0.16f), count++ % 3 == 0 ? color : RideKit.DarkSteel);
-            k.Box(V(p.X, 0.1f, p.Z), V(0.45f, 0.2f, 0.45f), Deck);
+            k.Box(V(p.X, 0.1f, p.Z), V(0.45f, 0.2f, 0.45f), RideKit.Concrete);
         }
     }
 
@@ -126,16 +120,16 @@ public static class WildMouseModel
         foreach (float x in new[] { -0.38f, 0.38f })
         {
             k.Cylinder(V(x, 0.8f, 0.95f), 0.24f, 0.06f, Color.FromHex("#BDBDBD"), 8);
-            k.Ball(V(x * 0.6f, 0.68f, 1.1f), 0.1f, White);
+            k.Ball(V(x * 0.6f, 0.68f, 1.1f), 0.1f, RideKit.Chalk);
             k.Ball(V(x * 0.6f, 0.68f, 1.18f), 0.05f, Color.FromHex("#212121"));
         }
         k.Ball(V(0, 0.5f, 1.15f), 0.1f, Color.FromHex("#F48FB1"));
         // Lap bar and two riders.
-        k.Box(V(0, 0.85f, 0.35f), V(1.0f, 0.08f, 0.08f), Yellow);
+        k.Box(V(0, 0.85f, 0.35f), V(1.0f, 0.08f, 0.08f), RideKit.Yellow);
         foreach (float x in new[] { -0.28f, 0.28f })
         {
             k.Box(V(x, 0.82f, -0.35f), V(0.34f, 0.5f, 0.26f), x < 0 ? Color.FromHex("#1E88E5") : Color.FromHex("#43A047"));
-            k.Ball(V(x, 1.22f, -0.35f), 0.16f, Skin);
+            k.Ball(V(x, 1.22f, -0.35f), 0.16f, RideKit.Skin);
         }
     }
 }
