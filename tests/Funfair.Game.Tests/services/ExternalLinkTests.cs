@@ -28,6 +28,20 @@ public sealed class ExternalLinkTests : IDisposable
         var path = Path.Combine(Path.GetTempPath(), $"funfair-opener-{Guid.NewGuid():N}.sh");
         File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        // A process forked elsewhere in the test run may briefly hold the file open for writing ("text file
+        // busy"): wait until the script can be started.
+        for (int i = 0; i < 50; i++)
+        {
+            try
+            {
+                var probe = new System.Diagnostics.ProcessStartInfo(path) { UseShellExecute = false };
+                probe.ArgumentList.Add("");
+                using var p = System.Diagnostics.Process.Start(probe)!;
+                p.WaitForExit();
+                break;
+            }
+            catch (System.ComponentModel.Win32Exception) { Thread.Sleep(20); }
+        }
         return path;
     }
 
@@ -52,15 +66,14 @@ public sealed class ExternalLinkTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         var toast = BuildToast();
-        var script = WriteScript("exit 3");
-        try
-        {
-            ExternalLinks.Command = script;
-            Assert.True(ExternalLinks.Open("https://funfair-park.example/games"));
-            Assert.True(rt.RunUntil(() => toast.panel.ActiveSelf, 10f));
-            Assert.Contains("https://funfair-park.example/games", toast.text.Text);
-        }
-        finally { File.Delete(script); }
+        // "false" exits with an error whatever its arguments, as xdg-open does when it finds no browser.
+        ExternalLinks.Command = "false";
+        Assert.True(ExternalLinks.Open("https://funfair-park.example/games"));
+        // The opener exits in real time, not in the test's frames.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!toast.panel.ActiveSelf && clock.Elapsed < TimeSpan.FromSeconds(10)) { Thread.Sleep(10); rt.Step(); }
+        Assert.True(toast.panel.ActiveSelf);
+        Assert.Contains("https://funfair-park.example/games", toast.text.Text);
     }
 
     [Fact]
@@ -72,6 +85,7 @@ public sealed class ExternalLinkTests : IDisposable
         var script = WriteScript($"printf '%s|%s' \"$#\" \"$1\" > '{record}'");
         try
         {
+            File.Delete(record); // the probe of WriteScript wrote it
             ExternalLinks.Command = script;
             const string link = "https://a.example/x?y=1&z=2 $(touch /tmp/nope)";
             Assert.True(ExternalLinks.Open(link));
