@@ -28,8 +28,8 @@ public static class GameplayScene
 
     public static IEnumerable<float> Build()
     {
-        int level = ProgressManager.ActivityPref;
-        var plan = level >= 0 && level < LevelPlans.All.Length ? LevelPlans.All[level] : LevelPlans.All[0];
+        PlayableProgress.Ensure();
+        var plan = LevelPlans.All[ProgressManager.ActivityPref];
 
         // Light and sky.
         var sun = new SceneObject("Sun");
