@@ -15,6 +15,7 @@ public class LevelSelection : Behaviour
 
     protected override void OnStart()
     {
+        PlayableProgress.Ensure();
         for (int i = 0; i <= ProgressManager.UnlockedActivityPref; i++)
         {
             if (i >= levels.ChildCount)
