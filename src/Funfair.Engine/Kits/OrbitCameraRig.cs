@@ -55,11 +55,11 @@ public sealed class OrbitCameraRig : Behaviour
     {
         if (Target == null || Target.IsDestroyed) return;
         float dt = GameTime.UnscaledFrameTime;
-        if (OrbitEnabled) ReadInput();
+        if (OrbitEnabled) ReadInput(dt);
         Place(dt);
     }
 
-    void ReadInput()
+    void ReadInput(float dt)
     {
         if (GameInput.PointerDown) dragging = !UISystem.PointerOverUI;
         if (!GameInput.PointerHeld) dragging = false;
@@ -70,6 +70,9 @@ public sealed class OrbitCameraRig : Behaviour
             Yaw += d.X * OrbitSpeed;
             Pitch += d.Y * OrbitSpeed;
         }
+        // The pad's right stick looks around at up to 150° a second.
+        Yaw += GameInput.GetAxis("Look X") * 150f * dt;
+        Pitch -= GameInput.GetAxis("Look Y") * 90f * dt;
         Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
         Yaw = Maths.Repeat(Yaw, 360f);
         float scroll = GameInput.ScrollWheel;
