@@ -87,18 +87,6 @@ public class GameManagerTests
         Assert.Equal(level, ProgressManager.ActivityPref);
     }
 
-    [Fact]
-    public void EveryCompletePaysAgain()
-    {
-        using var rt = HeadlessRuntime.Start();
-        var f = GameplayFixture.Build(rt);
-        rt.Step(Frame);
-        f.Game.Complete();
-        f.Game.Complete();
-        Assert.Equal(400, ProgressManager.CashPref);
-        Assert.Equal(1, ProgressManager.UnlockedActivityPref); // replaying below the unlocked level unlocks nothing
-    }
-
     [Theory]
     [InlineData(0, 1)]
     [InlineData(4, 5)]
@@ -316,7 +304,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void DelayedCompletionWaitsTwoSecondsOfGameTimeAndRunsPerStart()
+    public void DelayedCompletionWaitsTwoSecondsOfGameTimeAndTwoStartsPayOnce()
     {
         using var rt = HeadlessRuntime.Start();
         var f = GameplayFixture.Build(rt);
@@ -331,7 +319,7 @@ public class GameManagerTests
         rt.Run(0.96f, Frame);
         Assert.Equal(300, ProgressManager.CashPref);
         rt.Run(0.06f, Frame);
-        Assert.Equal(400, ProgressManager.CashPref);
+        Assert.Equal(350, ProgressManager.CashPref);
         Assert.True(f.Game.winPanel!.ActiveSelf);
     }
 
