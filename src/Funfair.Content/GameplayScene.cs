@@ -59,12 +59,12 @@ public static class GameplayScene
         var cam = Avatars.CameraRig("FreeLookCam");
         yield return 0.55f;
 
-        // Parked cars until the vehicles drive.
-        var vehicles = new SceneObject("Vehicles");
-        var car = Props.Car("car", ParkLayout.CarParkMark, Color.FromHex("#1E88E5"), vehicles);
-        var carLevel5 = Props.Car("carLevel5", new Place(-20, -136, 0), Color.FromHex("#E53935"), vehicles);
-
         var hud = GameplayHud.Create($"LEVEL {plan.Index + 1}: {plan.Title.ToUpperInvariant()}", plan.Task);
+
+        // The drivable cars; a level offers the one it uses (CarSeat.Offer).
+        var vehicles = new SceneObject("Vehicles");
+        var car = ParkCar.Build("car", ParkLayout.CarParkMark, Color.FromHex("#1E88E5"), hud.DoorButton, vehicles);
+        var carLevel5 = ParkCar.Build("carLevel5", new Place(-20, -136, 0), Color.FromHex("#E53935"), hud.DoorButton, vehicles);
         yield return 0.65f;
 
         // The controller and its managers.

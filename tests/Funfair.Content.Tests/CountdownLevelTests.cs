@@ -46,7 +46,7 @@ public sealed class CountdownLevelTests
         float left = 0;
         while (!s.Gm.losePanel.ActiveSelf && left < 30f) { rt.Step(0.25f); left += 0.25f; }
         Assert.InRange(left, 18.5f, 19.5f);
-        Assert.Equal("0:0", clock.Text);
+        Assert.Equal("0:00", clock.Text);
 
         var restart = s.Gm.losePanel.GetComponentsInChildren<Button>().Single(b => b.Name == "RestartButton" || b.Name.Contains("Restart"));
         rt.Click(restart);

@@ -70,7 +70,7 @@ public class SteadyFrameAllocationTests
 
         float minutes = timer.minTime;
         Assert.Equal(0, rt.AllocatedPerFrame(frames: 40, windows: 2));
-        Assert.Equal("0:0", clock.Text);
+        Assert.Equal("0:00", clock.Text);
         Assert.Equal(minutes - 80f, timer.minTime);
     }
 }

@@ -116,23 +116,38 @@ public class CountdownTests
     }
 
     [Theory]
-    [InlineData(0.25f, "4:60")]
+    [InlineData(0.25f, "5:00")]   // 4 minutes and a rounded 60 s
     [InlineData(1f, "4:59")]
-    [InlineData(59.75f, "4:0")]   // rounds 0.25 to 0
-    [InlineData(60f, "4:0")]      // shown before the minute changes
-    [InlineData(60.25f, "3:60")]
+    [InlineData(53f, "4:07")]
+    [InlineData(56f, "4:04")]
+    [InlineData(59.75f, "4:00")]  // rounds 0.25 to 0
+    [InlineData(60f, "4:00")]     // shown before the minute changes
+    [InlineData(60.25f, "4:00")]  // the next minute starts at 3 and a rounded 60 s
     [InlineData(75f, "3:45")]
+    [InlineData(231f, "1:09")]
     [InlineData(241f, "0:59")]
-    [InlineData(299.75f, "0:0")]
-    [InlineData(300f, "0:0")]
-    [InlineData(400f, "0:0")]
-    public void The_display_counts_minutes_and_rounded_seconds(float at, string shown)
+    [InlineData(295f, "0:05")]
+    [InlineData(299.75f, "0:00")]
+    [InlineData(300f, "0:00")]
+    [InlineData(400f, "0:00")]
+    public void The_display_counts_minutes_and_two_digit_seconds(float at, string shown)
     {
         using var rt = HeadlessRuntime.Start();
         var c = Build(rt);
         RunFor(rt, at);
         Assert.Equal(shown, c.Text.Text);
     }
+
+    [Theory]
+    [InlineData(4f, 60f, "5:00")]
+    [InlineData(4f, 7f, "4:07")]
+    [InlineData(4f, 4f, "4:04")]
+    [InlineData(0f, 0f, "0:00")]
+    [InlineData(0f, 59f, "0:59")]
+    [InlineData(9f, 60f, "10:00")]
+    [InlineData(-3f, 0f, "0:00")] // the minutes keep falling once the time is up
+    public void The_clock_text_carries_whole_minutes_and_pads_the_seconds(float minutes, float seconds, string text) =>
+        Assert.Equal(text, Timer.Format(minutes, seconds));
 
     [Theory]
     [InlineData(-1f, 300f)]
@@ -152,11 +167,11 @@ public class CountdownTests
         Assert.False(c.Lose.ActiveSelf);
         rt.Step(Dt);
         Assert.True(c.Lose.ActiveSelf);
-        Assert.Equal("0:0", c.Text.Text);
+        Assert.Equal("0:00", c.Text.Text);
 
         RunFor(rt, 5f);
         Assert.True(c.Lose.ActiveSelf);
-        Assert.Equal("0:0", c.Text.Text);
+        Assert.Equal("0:00", c.Text.Text);
         Assert.True(c.Timer.minTime < 0f);
     }
 

@@ -21,6 +21,7 @@ public sealed class GameplayHud
     public Animator ObjectiveAnimator = null!;
     public Label ObjectiveTitle = null!, ObjectiveText = null!;
     public Button ObjectiveCloseButton = null!;
+    public ObjectiveCard ObjectiveCard = null!;
     public SceneObject LevelTaskPanel = null!;
     public Label LevelTaskTitle = null!, LevelTaskText = null!;
     public Button LevelTaskCloseButton = null!;
@@ -125,6 +126,11 @@ public sealed class GameplayHud
         ObjectiveCloseButton = HudKit.Round(ObjectivePanel, "CloseButton", "X", UIAnchor.TopRight, -8, 8, 40, HudKit.Coral, 22);
         ObjectiveAnimator = ObjectivePanel.AddComponent<Animator>();
         ObjectiveAnimator.Controller = HudKit.SlideController("ObjectivePanel", new Vector3(-440, 0, 0));
+        ObjectiveCard = ObjectivePanel.AddComponent<ObjectiveCard>();
+        ObjectiveCard.text = ObjectiveText;
+        ObjectiveCard.animator = ObjectiveAnimator;
+        ObjectiveCard.levelTask = task;
+        ObjectiveButton.OnClick.Bind(ObjectiveCard.Refresh, "ObjectiveCard.Refresh");
     }
 
     void BuildTicketPanel(SceneObject root)

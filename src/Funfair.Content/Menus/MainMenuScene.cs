@@ -41,7 +41,7 @@ public static class MainMenuScene
         MenuKit.Panel(notice, Color.White, 32, MenuArt.Gradient(MenuArt.Sun, MenuArt.Tangerine));
         MenuKit.Text(MenuKit.Rect(notice.SceneObject, "Heading", UIAnchor.Top, 0, 24, 600, 70), "Park shop", 52, Color.White);
         MenuKit.Text(MenuKit.Rect(notice.SceneObject, "Body", UIAnchor.Bottom, 0, -30, 560, 110),
-            "Nothing to buy here: every ride in the park is free. Enjoy the fair!", 28, Color.White);
+            "Nothing to buy here. Ride tickets are sold at the booths in the park, 50$ or 100$, paid from the cash you earn.", 28, Color.White);
         notice.SceneObject.SetActive(false);
 
         var loading = MenuKit.LoadingPanel(canvas, out var slider, animated: true, "Off to the park...");

@@ -126,7 +126,7 @@ public sealed class SceneChangeTests : IDisposable
 
     [Theory]
     [InlineData("moreGames", "https://funfair-park.example/games")]
-    [InlineData("rateUs", "https://play.google.com/store/apps/details?id=com.funfair.park")]
+    [InlineData("rateUs", "https://flathub.org/apps/com.funfair.park")]
     [InlineData("Privacypolicy", "https://funfair-park.example/privacy")]
     public void MenuLinksOpenTheBuildsLinks(string operation, string link)
     {
