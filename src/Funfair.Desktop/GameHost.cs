@@ -73,17 +73,17 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         if (options.Level is int level)
         {
             StoredSettings.SetInt("Activity", level);
-            if (Scenes.IsRegistered("Gameplay")) { Scenes.Load("Gameplay"); return; }
+            if (Scenes.IsRegistered("Gameplay")) { GameScenes.OpenFirst("Gameplay"); return; }
             Log.Warning("--level: there is no \"Gameplay\" scene in this build; opening the first scene");
         }
         if (options.Scene != null)
         {
-            if (Scenes.IsRegistered(options.Scene)) { Scenes.Load(options.Scene); return; }
+            if (Scenes.IsRegistered(options.Scene)) { GameScenes.OpenFirst(options.Scene); return; }
             Log.Warning($"--scene: no scene is called '{options.Scene}' (there are: {string.Join(", ", Scenes.Registered)}); opening the first scene");
         }
         var first = Scenes.First;
         if (first == null) { Log.Error("no scene is registered"); return; }
-        Scenes.Load(first);
+        GameScenes.OpenFirst(first);
     }
 
     void Loop()
