@@ -78,11 +78,11 @@ public sealed class OrbitCameraRig : Behaviour
     {
         if (Target == null || Target.IsDestroyed) return;
         float dt = GameTime.UnscaledFrameTime;
-        if (OrbitEnabled) ReadInput();
+        if (OrbitEnabled) ReadInput(dt);
         Place(dt);
     }
 
-    void ReadInput()
+    void ReadInput(float dt)
     {
         if (GameInput.PointerDown) dragging = !UISystem.PointerOverUI;
         if (!GameInput.PointerHeld) dragging = false;
@@ -94,6 +94,9 @@ public sealed class OrbitCameraRig : Behaviour
             Pitch += d.Y * OrbitSpeed;
             if (d != Vector2.Zero) lastLook = GameTime.RealTime;
         }
+        // The pad's right stick looks around at up to 150° a second.
+        Yaw += GameInput.GetAxis("Look X") * 150f * dt;
+        Pitch -= GameInput.GetAxis("Look Y") * 90f * dt;
         Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
         Yaw = Maths.Repeat(Yaw, 360f);
         float scroll = GameInput.ScrollWheel;

@@ -87,7 +87,9 @@ public sealed class ThirdPersonWalker : Behaviour
 
     protected override void OnUpdate()
     {
-        if (ControlsEnabled && GameInput.GetKeyDown(Key.Space)) jumpRequested = true;
+        // The walker steers by the arrows and Space even while its controls are off, so the HUD never takes them.
+        UISystem.GameplayUsesKeys();
+        if (ControlsEnabled && (GameInput.GetKeyDown(Key.Space) || GameInput.GetPadButtonDown(PadButton.South))) jumpRequested = true;
         ReadInput();
         UpdateAnimator();
     }
@@ -99,7 +101,8 @@ public sealed class ThirdPersonWalker : Behaviour
         if (ControlsEnabled)
         {
             input = MoveInput ?? new Vector2(GameInput.GetAxis("Horizontal"), GameInput.GetAxis("Vertical"));
-            run = RunInput ?? (GameInput.GetKey(Key.LeftShift) || GameInput.GetKey(Key.RightShift));
+            run = RunInput ?? (GameInput.GetKey(Key.LeftShift) || GameInput.GetKey(Key.RightShift)
+                || GameInput.GetPadButton(PadButton.LeftStick) || GameInput.GetPadButton(PadButton.LeftShoulder));
         }
         wishRun = run;
         if (Steering == WalkerSteering.Turn)

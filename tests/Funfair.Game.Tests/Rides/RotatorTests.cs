@@ -7,12 +7,8 @@ namespace Funfair.Game.Tests.Rides;
 
 public class RotatorTests
 {
-    [Theory]
-    [InlineData(1f / 60f)]
-    [InlineData(1f / 20f)]
-    public void A_rotator_turns_by_curve_times_speed_each_frame_whatever_the_frame_time(float dt)
+    static Rotator Spinner(HeadlessRuntime rt, Curve curve, float speed)
     {
-        using var rt = HeadlessRuntime.Start();
         Rotator rotator = null!;
         rt.Build(() =>
         {
@@ -20,18 +16,60 @@ public class RotatorTests
             // Tipped over in the model: the rotator stands it upright about the world vertical.
             spinner.Transform.LocalEulerAngles = new Vector3(20f, 40f, 10f);
             rotator = spinner.AddComponent<Rotator>();
-            rotator.curve = Curve.Linear(0f, 1f, 1f, 3f);
-            rotator.speed = 2f;
+            rotator.curve = curve;
+            rotator.speed = speed;
         });
+        return rotator;
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 120f)]
+    [InlineData(1f / 20f)]
+    public void A_rotator_turns_at_the_same_speed_at_any_frame_rate(float dt)
+    {
+        using var rt = HeadlessRuntime.Start();
+        // speed is degrees per frame at 60 frames a second: 2 · 60 = 120° a second at full curve.
+        var rotator = Spinner(rt, Curve.Constant(1f), 2f);
+        float yaw = rotator.Transform.EulerAngles.Y;
+        rt.Run(0.5f, dt);
+        Assert.Equal(0.5f, rotator.time, 3);
+        AssertRotation(new Vector3(0f, yaw + 60f, 0f), rotator.Transform.Rotation);
+    }
+
+    [Fact]
+    public void The_curve_shapes_the_turn_over_time()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var rotator = Spinner(rt, Curve.Linear(0f, 1f, 1f, 3f), 2f);
         float yaw = rotator.Transform.EulerAngles.Y, time = 0f;
+        const float dt = 1f / 40f;
         for (int i = 0; i < 10; i++)
         {
             rt.Step(dt);
             time += dt;
-            yaw += rotator.curve.Evaluate(time) * 2f;
+            yaw += rotator.curve.Evaluate(time) * 2f * dt * 60f;
             Assert.Equal(time, rotator.time, 4);
             AssertRotation(new Vector3(0f, yaw, 0f), rotator.Transform.Rotation);
         }
+    }
+
+    [Fact]
+    public void A_rotator_stands_still_while_the_game_is_paused()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var rotator = Spinner(rt, Curve.Constant(1f), 2f);
+        rt.Step();
+        var before = rotator.Transform.Rotation;
+        float time = rotator.time;
+        GameTime.TimeScale = 0f;
+        rt.Run(1f);
+        Assert.Equal(before, rotator.Transform.Rotation);
+        Assert.Equal(time, rotator.time);
+        GameTime.TimeScale = 1f;
+        rt.Step();
+        Assert.NotEqual(before, rotator.Transform.Rotation);
     }
 
     [Fact]
