@@ -27,12 +27,11 @@ public sealed class GameplaySoundTests
 
         Assert.False(splash.IsPlaying);
         var player = s.Gm.player!.Transform;
-        player.Position = new Vector3(ParkLayout.FountainRadius + 8f, player.Position.Y + 0.2f, 0f);
+        player.SetPositionAndRotation(new Vector3(ParkLayout.FountainRadius + 8f, player.Position.Y + 0.2f, 0f), Maths.FromEuler(0, -90, 0));
         rt.Run(0.3f, Frame);
         Assert.False(splash.IsPlaying);
-        // Walk west, whatever way the camera looks: steer by a frame that faces north.
-        s.Walker.CameraTransform = new SceneObject("North").Transform;
-        s.Walker.MoveInput = new Vector2(-1f, 0f);
+        // Facing west: walk straight on.
+        s.Walker.MoveInput = new Vector2(0f, 1f);
         Assert.True(rt.RunUntil(() => splash.IsPlaying, 4f, Frame), "walking up to the fountain made no splash");
         Assert.Empty(rt.Errors);
     }

@@ -300,7 +300,7 @@ public sealed class PlayThroughTests
                     to = Vector3.Transform(to, Quaternion.CreateFromYawPitchRoll(1.2f, 0, 0));
                     detour -= Frame;
                 }
-                walker.MoveInput = CameraRelative(to);
+                walker.MoveInput = Steer(player, to);
                 Rt.Step(Frame);
                 t += Frame;
                 stuckClock += Frame;
@@ -316,14 +316,15 @@ public sealed class PlayThroughTests
             walker.RunInput = null;
         }
 
-        static Vector2 CameraRelative(Vector3 direction)
+        /// <summary>The keys a player holds to head for <paramref name="direction"/>: turn towards it, and walk on once it is roughly ahead.</summary>
+        public static Vector2 Steer(Transform player, Vector3 direction)
         {
-            var cam = Camera.Main!.Transform;
-            var f = cam.Forward;
+            var f = player.Forward;
             f.Y = 0;
             f = Vector3.Normalize(f);
             var r = new Vector3(f.Z, 0, -f.X);
-            return new Vector2(Vector3.Dot(direction, r), Vector3.Dot(direction, f));
+            float angle = MathF.Atan2(Vector3.Dot(direction, r), Vector3.Dot(direction, f)) * 180f / MathF.PI;
+            return new Vector2(Math.Clamp(angle / 20f, -1f, 1f), MathF.Abs(angle) < 60f ? 1f : 0f);
         }
 
         static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();

@@ -87,7 +87,7 @@ public class ActionPointTests
     }
 
     [Fact]
-    public void TwoQuickPressesRunBothListsTwice()
+    public void A_second_press_during_the_fade_is_not_acted_on_and_a_press_after_it_is()
     {
         using var rt = HeadlessRuntime.Start();
         var (f, a, _) = Build(rt);
@@ -95,11 +95,19 @@ public class ActionPointTests
         a.Point.ActionButtonFunction();
         f.Game.ActionButton.Click();
         rt.Run(0.5f, Frame);
+        Assert.True(a.Point.IsActing);
+        // The key or the pad reaches the button behind the fade; the point still acts once.
         f.Game.ActionButton.Click();
+        a.Point.Action();
         rt.Run(0.56f, Frame);
-        Assert.Equal(new[] { "before", "before", "after (faded)" }, a.Calls);
-        rt.Run(0.5f, Frame);
-        Assert.Equal(new[] { "before", "before", "after (faded)", "after" }, a.Calls); // the first hid the panel
+        Assert.Equal(new[] { "before", "after (faded)" }, a.Calls);
+        rt.Run(1.5f, Frame);
+        Assert.Equal(new[] { "before", "after (faded)" }, a.Calls);
+        Assert.False(a.Point.IsActing);
+
+        a.Point.Action();
+        rt.Run(1.06f, Frame);
+        Assert.Equal(new[] { "before", "after (faded)", "before", "after (faded)" }, a.Calls);
     }
 
     [Fact]
@@ -154,6 +162,10 @@ public class ActionPointTests
         rt.Run(2f, Frame);
         Assert.Equal(new[] { "before" }, a.Calls);
         Assert.True(f.Game.fadeInOut!.ActiveSelf);
+        // The cancelled press is over: the zone acts on the next one.
+        a.Point.Action();
+        rt.Run(1.06f, Frame);
+        Assert.Equal(new[] { "before", "before", "after (faded)" }, a.Calls);
     }
 
     [Fact]
