@@ -10,7 +10,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
     const string Title = "Funfair";
     SceneRenderer? scene;
     HostUI? ui;
-    readonly InputMapper input = new();
+    InputMapper? input;
     int frames;
     bool screenshotRequested;
     string? screenshotPath;
@@ -48,8 +48,9 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             scene = new SceneRenderer();
             ui = new HostUI(scene);
+            input = new InputMapper();
             HostAudio.Start();
-            Runtime.Render += Draw;
+            HostBridge.Render += Draw;
 
             GameScenes.RegisterAll();
             OpenFirstScene();
@@ -62,10 +63,11 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         }
         finally
         {
-            Runtime.Render -= Draw;
+            HostBridge.Render -= Draw;
             StoredSettings.Save();
             HostAudio.Stop();
             ui?.Dispose();
+            input?.Dispose();
             scene?.Dispose();
             Raylib.CloseWindow();
             Log.Info("Funfair closed");
@@ -94,12 +96,12 @@ sealed class GameHost(HostOptions options, DataFolders folders)
     void Loop()
     {
         bool wasMinimised = false;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !HostBridge.QuitRequested)
         {
             if (Raylib.IsWindowMinimized())
             {
                 // The game clock stands still while nobody can see the game.
-                input.ReleaseAll();
+                input!.ReleaseAll();
                 wasMinimised = true;
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
@@ -108,14 +110,13 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             }
             float dt = Raylib.GetFrameTime();
             if (wasMinimised || frames == 0) { dt = 1f / 60f; wasMinimised = false; }
-            dt = Math.Clamp(dt, 0f, Runtime.MaxFrameTime);
+            dt = Math.Clamp(dt, 0f, HostBridge.MaxFrameTime);
 
             HandleHostKeys();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            Camera.SetScreenSize(w, h);
-            HostUI.SetScreenSize(w, h);
-            if (Raylib.IsWindowFocused()) input.Sample();
-            else input.ReleaseAll();
+            HostBridge.SetScreenSize(w, h);
+            if (Raylib.IsWindowFocused()) input!.Sample();
+            else input!.ReleaseAll();
 
             frames++;
             bool last = options.Frames is int n && frames >= n;
@@ -123,7 +124,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
 
             Raylib.BeginDrawing();
             drewThisFrame = false;
-            Runtime.Frame(dt);
+            HostBridge.Frame(dt);
             if (!drewThisFrame) Draw(); // a frame whose render handler was skipped still shows something
             if (screenshotRequested) SaveScreenshot();
             EndFrame();
@@ -137,10 +138,11 @@ sealed class GameHost(HostOptions options, DataFolders folders)
     {
         drewThisFrame = true;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (options.Look is var (eye, target) && Camera.Main is Camera cam)
+        if (options.Look is var (eye, target) && HostBridge.MainCamera is Camera cam)
             cam.Transform.SetPositionAndRotation(eye, Maths.LookRotation(target - eye, System.Numerics.Vector3.UnitY));
         scene!.Draw(w, h);
         ui!.Draw(w, h);
+        ui.DrawFocus();
     }
 
     void HandleHostKeys()
