@@ -3,6 +3,7 @@ using Funfair.Content;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
+using Funfair.Content.Tests.Levels;
 
 namespace Funfair.Content.Tests.Characters;
 
