@@ -4,7 +4,9 @@ using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
 
-namespace Funfair.Content.Tests;
+using Funfair.Content.Tests.Levels;
+
+namespace Funfair.Content.Tests.Rides;
 
 public sealed class BigWheelRideTests
 {
