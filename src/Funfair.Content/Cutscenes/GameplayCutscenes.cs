@@ -226,10 +226,10 @@ public static class GameplayCutscenes
     {
         var tower = ParkLayout.PlotNamed("FreeFall").Position;
         // The tower's own gondola, on its mast: from the deck to the top of its travel.
-        var foot = tower + V(0, RideTracks.PadTop + NorthRides.FreeFallDeck, 0);
-        float low = NorthRides.FreeFallLowest, high = NorthRides.FreeFallHighest;
+        var foot = tower + V(0, RideTracks.PadTop + FreeFallModel.DeckHeight, 0);
+        float low = FreeFallModel.Lowest, high = FreeFallModel.Highest;
         var gondola = new SceneObject("Gondola", root);
-        RideKit.Draw(gondola, NorthRides.FreeFallGondolaMesh());
+        RideKit.Draw(gondola, FreeFallModel.GondolaMesh());
         var ride = new AnimationClip("Drop") { KeyInterpolation = CurveInterpolation.Smooth };
         ride.KeyPosition("", 0, foot + V(0, low, 0)).KeyPosition("", 1.5f, foot + V(0, low, 0)).KeyPosition("", 7, foot + V(0, high, 0))
             .KeyPosition("", 9.5f, foot + V(0, high, 0)).KeyPosition("", 11, foot + V(0, 3, 0)).KeyPosition("", 14, foot + V(0, low, 0));
@@ -279,7 +279,7 @@ public static class GameplayCutscenes
         var c = plot.Position;
         var placement = RideTracks.RootMatrix(plot);
         var car = new SceneObject("MouseCar", root);
-        RideKit.Draw(car, NorthRides.MouseCarMesh());
+        RideKit.Draw(car, WildMouseModel.CarMesh());
         var (start, facing) = RideTracks.Mouse.At(0f);
         car.Transform.SetPositionAndRotation(Vector3.Transform(start, placement), Quaternion.CreateFromRotationMatrix(placement) * facing);
         // The player's car has its own lead-in: one lap from the station, on the ride's track where the ride stands.
@@ -290,7 +290,7 @@ public static class GameplayCutscenes
         var control = car.AddComponent<WasseRridecontrol>();
         root.GetComponent<TimelineEvents>()!.OnTimelineStart.Bind(control.Roller, "MouseCar.WasseRridecontrol.Roller");
         // The ride's own cars make way for it, and start again from the station when it ends.
-        HideWhilePlaying(root, "WildMouse", Enumerable.Range(1, NorthRides.MouseCars).Select(n => "wilde_maus_wagen" + n));
+        HideWhilePlaying(root, "WildMouse", Enumerable.Range(1, WildMouseModel.Cars).Select(n => "wilde_maus_wagen" + n));
         // The operator on the station deck waves the car off.
         var operatorAt = Vector3.Transform(new Vector3(-2.5f, 0.75f, -4.5f), placement);
         var attendant = CutsceneProps.Person("Operator", root, FigureLook.Attendant);

@@ -10,16 +10,16 @@ public sealed class EastRidesATests
     /// <summary>Every path a ride behaviour looks up in each model, and the part whose children move.</summary>
     static readonly Dictionary<string, (Action<SceneObject> build, string moving, string[] paths)> Rides = new()
     {
-        ["Breakdancer"] = (EastRidesA.Breakdancer, "plattform_typ_01a/teller_null/teller",
+        ["Breakdancer"] = (BreakdancerModel.Build, "plattform_typ_01a/teller_null/teller",
             [.. Crosses("plattform_typ_01a/teller_null/teller", ["kreuz_01", "kreuz_02", "kreuz_03", "kreuz_04"], ["gondel1", "gondel2", "gondel3", "gondel4"])]),
-        ["Booster"] = (EastRidesA.Booster, "plattform_typ_01b/teller_null/teller",
+        ["Booster"] = (BoosterModel.Build, "plattform_typ_01b/teller_null/teller",
             [.. Crosses("plattform_typ_01b/teller_null/teller", ["kreuz1", "kreuz2", "kreuz3", "kreuz4"],
                 ["arm1/gondel_achse/gondel", "arm2/gondel_achse/gondel", "arm3/gondel_achse/gondel", "arm4/gondel_achse/gondel"])]),
-        ["Octopus"] = (EastRidesA.Octopus, "dreharm",
+        ["Octopus"] = (OctopusModel.Build, "dreharm",
             ["dreharm", "dreharm/arm1/kreuzcenter", "dreharm/arm2/kreuzcenter", "dreharm/arm3/kreuzcenter", "dreharm/arm4/kreuzcenter"]),
-        ["TopScan"] = (EastRidesA.TopScan, "arm1/arm2_null/arm2",
+        ["TopScan"] = (TopScanModel.Build, "arm1/arm2_null/arm2",
             ["arm1/arm2_null/arm2", .. Enumerable.Range(1, 6).Select(k => $"arm1/arm2_null/arm2/drehkreuz_null/drehkreuz/gondel{k}")]),
-        ["TopSpin"] = (EastRidesA.TopSpin, "rotationsarm_achse", ["rotationsarm_achse", "rotationsarm_achse/gondel"]),
+        ["TopSpin"] = (TopSpinModel.Build, "rotationsarm_achse", ["rotationsarm_achse", "rotationsarm_achse/gondel"]),
     };
 
     static IEnumerable<string> Crosses(string table, string[] crosses, string[] gondolas)
@@ -334,7 +334,7 @@ public sealed class EastRidesATests
         rt.Build(() =>
         {
             rides = new SceneObject("Rides");
-            EastRidesA.Build(rides);
+            ParkRides.Build(rides, Rides.Keys);
         });
         foreach (var name in Rides.Keys)
         {

@@ -15,11 +15,11 @@ public sealed class EastRidesBTests
 {
     static readonly Dictionary<string, Action<SceneObject>> Builders = new()
     {
-        ["Frisbee"] = EastRidesB.Frisbee,
-        ["SwingBoat"] = EastRidesB.SwingBoat,
-        ["Condor"] = EastRidesB.Condor,
-        ["Flyaway"] = EastRidesB.Flyaway,
-        ["TakeOff"] = EastRidesB.TakeOff,
+        ["Frisbee"] = FrisbeeModel.Build,
+        ["SwingBoat"] = SwingBoatModel.Build,
+        ["Condor"] = CondorModel.Build,
+        ["Flyaway"] = FlyawayModel.Build,
+        ["TakeOff"] = TakeOffModel.Build,
     };
 
     static readonly Dictionary<string, string[]> Paths = new()
@@ -115,7 +115,7 @@ public sealed class EastRidesBTests
     {
         using var rt = HeadlessRuntime.Start();
         SceneObject? rides = null;
-        rt.Build(() => { rides = new SceneObject("Rides"); EastRidesB.Build(rides); });
+        rt.Build(() => { rides = new SceneObject("Rides"); ParkRides.Build(rides, Builders.Keys); });
         foreach (var name in Builders.Keys)
         {
             var plot = ParkLayout.PlotNamed(name);
@@ -149,8 +149,8 @@ public sealed class EastRidesBTests
         }
         // Swinging one way sends the disc that way, and at the end it is as high as the pivot.
         arm.LocalEulerAngles = new Vector3(0, 0, 90);
-        Assert.Equal(EastRidesB.FrisbeePivot, gondel.Position.Y, 1);
-        Assert.Equal(EastRidesB.FrisbeeArm, gondel.Position.X, 1);
+        Assert.Equal(FrisbeeModel.PivotHeight, gondel.Position.Y, 1);
+        Assert.Equal(FrisbeeModel.Arm, gondel.Position.X, 1);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class EastRidesBTests
         var root = BuildAlone(rt, "SwingBoat");
         var boat = Part(root, "plattform/staender/gondel_arm");
         var half = Half("SwingBoat");
-        Assert.Equal(EastRidesB.BoatAxle, boat.Position.Y, 3);
+        Assert.Equal(SwingBoatModel.Axle, boat.Position.Y, 3);
         float lowest = float.MaxValue;
         for (float a = -80; a <= 80; a += 4)
         {
@@ -188,7 +188,7 @@ public sealed class EastRidesBTests
         float fence = Half("Condor").X - 0.4f;
         foreach (float y in new[] { 3.45f, 20f, 37.6f })
         {
-            hubwerk.LocalPosition = new Vector3(0, y, -EastRidesB.CondorLiftOffset);
+            hubwerk.LocalPosition = new Vector3(0, y, -CondorModel.LiftOffset);
             // The carriage's axis is the column's axis, the plot's centre.
             Assert.True(new Vector2(hubwerk.Position.X, hubwerk.Position.Z).Length() < 1e-3f);
             for (float a = 0; a < 360; a += 15)
@@ -205,9 +205,9 @@ public sealed class EastRidesBTests
             }
         }
         // At the bottom the seats hang just above the boarding deck; at the top they are high over the park.
-        hubwerk.LocalPosition = new Vector3(0, 3.45f, -EastRidesB.CondorLiftOffset);
+        hubwerk.LocalPosition = new Vector3(0, 3.45f, -CondorModel.LiftOffset);
         Assert.InRange(rings.SelectMany(Points).Min(p => p.Y), 0.6f, 1.2f);
-        hubwerk.LocalPosition = new Vector3(0, 37.6f, -EastRidesB.CondorLiftOffset);
+        hubwerk.LocalPosition = new Vector3(0, 37.6f, -CondorModel.LiftOffset);
         Assert.True(rings.SelectMany(Points).Min(p => p.Y) > 30f);
         Assert.True(Points(root).Max(p => p.Y) > 40f, "the mast is not a landmark");
     }
@@ -222,7 +222,7 @@ public sealed class EastRidesBTests
         var cabins = Enumerable.Range(1, 18).Select(i => Part(teller, $"teller_arm_{i:00}/gondel")).ToArray();
         var half = Half("Flyaway");
         // The machine house under the hinge (x, z extents and its top).
-        const float houseTop = EastRidesB.FlyHingeY + 0.2f;
+        const float houseTop = FlyawayModel.HingeY + 0.2f;
         var restCentre = teller.Position;
         for (float tilt = 0; tilt <= 75; tilt += 7.5f)
         {
@@ -235,7 +235,7 @@ public sealed class EastRidesBTests
                 {
                     Assert.True(p.Y > 0.4f, $"a cabin scrapes the ground at tilt {tilt}, turn {turn}: {p}");
                     Assert.True(MathF.Abs(p.X) < half.X && MathF.Abs(p.Z) < half.Y, $"a cabin leaves the plot at tilt {tilt}: {p}");
-                    bool inHouse = MathF.Abs(p.X) < 0.75f && p.Z > EastRidesB.FlyHingeZ - 1.05f && p.Z < EastRidesB.FlyHingeZ + 0.35f && p.Y < houseTop;
+                    bool inHouse = MathF.Abs(p.X) < 0.75f && p.Z > FlyawayModel.HingeZ - 1.05f && p.Z < FlyawayModel.HingeZ + 0.35f && p.Y < houseTop;
                     Assert.False(inHouse, $"a cabin hits the machine house at tilt {tilt}, turn {turn}: {p}");
                 }
             }

@@ -10,8 +10,8 @@ public sealed class NorthRidesTests
 {
     const float Frame = 1f / 30f;
 
-    static readonly string[] FlumeBoats = Enumerable.Range(1, NorthRides.FlumeBoats).Select(n => "wasserbahn_boot" + n).ToArray();
-    static readonly string[] MouseCars = Enumerable.Range(1, NorthRides.MouseCars).Select(n => "wilde_maus_wagen" + n).ToArray();
+    static readonly string[] FlumeBoats = Enumerable.Range(1, WaterFlumeModel.Boats).Select(n => "wasserbahn_boot" + n).ToArray();
+    static readonly string[] MouseCars = Enumerable.Range(1, WildMouseModel.Cars).Select(n => "wilde_maus_wagen" + n).ToArray();
 
     static SceneObject BuildAlone(HeadlessRuntime rt, string ride)
     {
@@ -22,9 +22,9 @@ public sealed class NorthRidesTests
             root = RideKit.Root(ride, ParkLayout.PlotNamed(ride), rides);
             switch (ride)
             {
-                case "FreeFall": NorthRides.BuildFreeFall(root); break;
-                case "WaterFlume": NorthRides.BuildWaterFlume(root); break;
-                default: NorthRides.BuildWildMouse(root); break;
+                case "FreeFall": FreeFallModel.Build(root); break;
+                case "WaterFlume": WaterFlumeModel.Build(root); break;
+                default: WildMouseModel.Build(root); break;
             }
         });
         return root;
@@ -77,25 +77,25 @@ public sealed class NorthRidesTests
         var root = BuildAlone(rt, "FreeFall");
         var mast = root.Transform.Find("plattform/mast")!;
         var gondel = root.Transform.Find("plattform/mast/gondel")!;
-        float deckTop = root.Transform.Position.Y + NorthRides.FreeFallDeck;
+        float deckTop = root.Transform.Position.Y + FreeFallModel.DeckHeight;
         Assert.Equal(deckTop, mast.Position.Y, 3);
 
         // The ride moves it along the mast only.
         var seen = new List<Vector3>();
         for (int i = 0; i < 240; i++) { rt.Step(Frame); seen.Add(gondel.LocalPosition); }
         Assert.All(seen, p => Assert.True(MathF.Abs(p.X) < 1e-4f && MathF.Abs(p.Z) < 1e-4f));
-        Assert.InRange(seen.Min(p => p.Y), NorthRides.FreeFallLowest - 0.01f, 1f);
-        Assert.InRange(seen.Max(p => p.Y), 27f, NorthRides.FreeFallHighest + 0.01f);
+        Assert.InRange(seen.Min(p => p.Y), FreeFallModel.Lowest - 0.01f, 1f);
+        Assert.InRange(seen.Max(p => p.Y), 27f, FreeFallModel.Highest + 0.01f);
         Assert.Empty(rt.Errors);
 
-        gondel.LocalPosition = new Vector3(0, NorthRides.FreeFallLowest, 0);
+        gondel.LocalPosition = new Vector3(0, FreeFallModel.Lowest, 0);
         // At the bottom its footboard sinks just into the deck, so the riders step straight off.
         Assert.InRange(gondel.Position.Y, deckTop - 0.15f, deckTop);
-        gondel.LocalPosition = new Vector3(0, NorthRides.FreeFallHighest, 0);
+        gondel.LocalPosition = new Vector3(0, FreeFallModel.Highest, 0);
         var (_, max) = gondel.SceneObject.GetComponent<MeshFilter>()!.Mesh!.Bounds();
-        Assert.True(gondel.Position.Y + max.Y < mast.Position.Y + NorthRides.FreeFallMastHeight,
+        Assert.True(gondel.Position.Y + max.Y < mast.Position.Y + FreeFallModel.MastHeight,
             "the gondola at the top would rise past the mast's crown");
-        Assert.True(NorthRides.FreeFallHighest + max.Y > NorthRides.FreeFallMastHeight - 2f, "the gondola stops well short of the top");
+        Assert.True(FreeFallModel.Highest + max.Y > FreeFallModel.MastHeight - 2f, "the gondola stops well short of the top");
     }
 
     public static TheoryData<string> TrackRides() => new("WaterFlume", "WildMouse");

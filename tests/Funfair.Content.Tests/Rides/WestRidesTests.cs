@@ -9,7 +9,7 @@ namespace Funfair.Content.Tests;
 public sealed class WestRidesTests
 {
     static readonly string[] WheelGondolas =
-        Enumerable.Range(1, WestRides.WheelGondolas).Select(i => $"plattform/staender/rad_main/rad_arm_{i:00}/gondel_color1").ToArray();
+        Enumerable.Range(1, BigWheelModel.Gondolas).Select(i => $"plattform/staender/rad_main/rad_arm_{i:00}/gondel_color1").ToArray();
 
     public static IEnumerable<object[]> Rides() =>
     [
@@ -27,10 +27,10 @@ public sealed class WestRidesTests
             root = new SceneObject(ride);
             Action<SceneObject> build = ride switch
             {
-                "BigWheel" => WestRides.BigWheel,
-                "SteamCarousel" => WestRides.SteamCarousel,
-                "BumperCars" => WestRides.BumperCars,
-                _ => WestRides.FlyingCircus,
+                "BigWheel" => BigWheelModel.Build,
+                "SteamCarousel" => SteamCarouselModel.Build,
+                "BumperCars" => BumperCarsModel.Build,
+                _ => FlyingCircusModel.Build,
             };
             build(root);
         });
@@ -104,12 +104,12 @@ public sealed class WestRidesTests
     [Fact]
     public void PennantsRampUpThenTurnSteadily()
     {
-        var curve = WestRides.PennantSpin();
+        var curve = RideKit.PennantSpin();
         Assert.Equal(0f, curve.Evaluate(0f), 3);
         Assert.InRange(curve.Evaluate(1.5f), 0.2f, 0.8f);
         foreach (float t in new[] { 3f, 10f, 600f }) Assert.Equal(1f, curve.Evaluate(t), 3);
         // At 60 frames a second a pennant turns about once every five seconds: brisk, not a blur.
-        Assert.InRange(WestRides.PennantDegreesPerFrame * 60f, 40f, 120f);
+        Assert.InRange(RideKit.PennantDegreesPerFrame * 60f, 40f, 120f);
     }
 
     static void AssertGondolasHang(SceneObject root)
@@ -120,7 +120,7 @@ public sealed class WestRidesTests
             var g = root.Transform.Find(path)!;
             Assert.True(Vector3.Dot(g.Up, Vector3.UnitY) > 0.9999f, $"{path} leans: up {g.Up}");
             var pivot = g.Parent!.Position;
-            Assert.True(Vector3.Distance(pivot, wheel.Position) > WestRides.WheelRadius - 0.01f, $"{path} is off the rim");
+            Assert.True(Vector3.Distance(pivot, wheel.Position) > BigWheelModel.Radius - 0.01f, $"{path} is off the rim");
             var (lo, hi) = WorldBounds(g);
             Assert.True(hi.Y < pivot.Y + 0.25f && lo.Y < pivot.Y - 2f, $"{path} does not hang below its pivot ({lo.Y}..{hi.Y}, pivot {pivot.Y})");
             var centre = (lo + hi) * 0.5f;
@@ -176,9 +176,9 @@ public sealed class WestRidesTests
                 var (lo, hi) = WorldBounds(car);
                 var l = root.Transform.InverseTransformPoint(lo);
                 var h = root.Transform.InverseTransformPoint(hi);
-                Assert.True(MathF.Max(MathF.Abs(l.X), MathF.Abs(h.X)) < WestRides.RinkHalfX - 0.15f && MathF.Max(MathF.Abs(l.Z), MathF.Abs(h.Z)) < WestRides.RinkHalfZ - 0.15f,
+                Assert.True(MathF.Max(MathF.Abs(l.X), MathF.Abs(h.X)) < BumperCarsModel.RinkHalfX - 0.15f && MathF.Max(MathF.Abs(l.Z), MathF.Abs(h.Z)) < BumperCarsModel.RinkHalfZ - 0.15f,
                     $"{car.SceneObject.Name} leaves the floor at {a}°");
-                Assert.InRange(hi.Y - root.Transform.Position.Y, WestRides.RinkCeiling - 0.1f, WestRides.RinkCeiling + 0.01f);
+                Assert.InRange(hi.Y - root.Transform.Position.Y, BumperCarsModel.RinkCeiling - 0.1f, BumperCarsModel.RinkCeiling + 0.01f);
                 boxes.Add((lo, hi));
             }
             foreach (var c in centre.GetComponentsInChildren<MeshFilter>()) Assert.NotNull(c.Mesh);
@@ -193,7 +193,7 @@ public sealed class WestRidesTests
     {
         using var rt = HeadlessRuntime.Start();
         SceneObject rides = null!;
-        rt.Build(() => { rides = new SceneObject("Rides"); WestRides.Build(rides); });
+        rt.Build(() => { rides = new SceneObject("Rides"); ParkRides.Build(rides, "BigWheel", "SteamCarousel", "BumperCars", "FlyingCircus"); });
         var blockers = rides.GetComponentsInChildren<BoxCollider>();
         Assert.NotEmpty(blockers);
         var walks = LevelPlans.WalkingLines().ToList();
@@ -240,7 +240,7 @@ public sealed class WestRidesTests
         int[] Fences()
         {
             SceneObject rides = null!;
-            rt.Build(() => { rides = new SceneObject("Rides"); WestRides.Build(rides); });
+            rt.Build(() => { rides = new SceneObject("Rides"); ParkRides.Build(rides, "BigWheel", "SteamCarousel", "BumperCars", "FlyingCircus"); });
             var counts = Enumerable.Range(0, rides.Transform.ChildCount)
                 .Select(i => rides.Transform.GetChild(i).SceneObject.GetComponentsInChildren<BoxCollider>().Count(c => c.Transform.Parent!.SceneObject.Name == "fence"))
                 .ToArray();
