@@ -23,7 +23,7 @@ public sealed class HostOptions
           --fullscreen          start in borderless fullscreen
           --size WxH            window size, e.g. 1600x900 (default 1280x720)
           --data-dir DIR        keep settings, log and screenshots in DIR
-          --level N             start level N (0-based) straight away
+          --level N             start level N (0 to 9) straight away
           --scene NAME          open the scene NAME instead of the first one
           --frames N            run N frames, then exit
           --screenshot FILE     with --frames: save the last frame as a PNG
@@ -67,7 +67,8 @@ public sealed class HostOptions
                 case "--level":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, out var n) || n < 0) throw new ArgumentException($"--level wants a level number from 0, not '{v}'");
+                    if (!int.TryParse(v, out var n) || !Funfair.Game.PlayableProgress.IsLevel(n))
+                        throw new ArgumentException($"--level wants a level number from 0 to {Funfair.Game.PlayableProgress.LevelCount - 1} (levels are numbered from 0), not '{v}'");
                     o.Level = n;
                     break;
                 }

@@ -19,7 +19,7 @@ public class WindowSmokeTests
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
     /// <summary>The host as built next to its project, in the same configuration as these tests.</summary>
-    static string HostAssembly()
+    internal static string HostAssembly()
     {
         var here = AppContext.BaseDirectory;
         var dir = new DirectoryInfo(here);

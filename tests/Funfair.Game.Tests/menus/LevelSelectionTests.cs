@@ -2,7 +2,7 @@ using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
 
-namespace Funfair.Game.Tests;
+namespace Funfair.Game.Tests.menus;
 
 public sealed class LevelSelectionTests : IDisposable
 {
@@ -75,6 +75,20 @@ public sealed class LevelSelectionTests : IDisposable
         int upTo = Math.Max(unlocked, 0);
         for (int i = 0; i < 10; i++)
             Assert.True(i <= upTo ? Unlocked(s, i) : Locked(s, i), $"level {i}");
+        Assert.Empty(rt.Errors);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(-40)]
+    public void A_stored_unlocked_level_below_the_first_still_leaves_level_one_open(int unlocked)
+    {
+        ProgressManager.UnlockedActivityPref = unlocked;
+        var s = Scene();
+        rt.Step(Frame);
+        Assert.True(Unlocked(s, 0));
+        for (int i = 1; i < 10; i++) Assert.True(Locked(s, i), $"level {i}");
+        Assert.Contains(rt.Logs, l => l.Level == LogLevel.Warning && l.Text.Contains($"unlocked level {unlocked}"));
         Assert.Empty(rt.Errors);
     }
 

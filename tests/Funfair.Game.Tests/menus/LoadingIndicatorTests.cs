@@ -3,7 +3,7 @@ using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
 
-namespace Funfair.Game.Tests;
+namespace Funfair.Game.Tests.menus;
 
 public sealed class LoadingIndicatorTests : IDisposable
 {
@@ -64,8 +64,8 @@ public sealed class LoadingIndicatorTests : IDisposable
     [Theory]
     [InlineData(0.015f, "Loading...", "1%")]
     [InlineData(0.33f, "Loading...", "33%")]
-    [InlineData(0.34f, "Downloading...", "34%")]
-    [InlineData(0.67f, "Downloading...", "67%")]
+    [InlineData(0.34f, "Getting ready...", "34%")]
+    [InlineData(0.67f, "Getting ready...", "67%")]
     [InlineData(0.68f, "Please wait...", "68%")]
     [InlineData(0.999f, "Please wait...", "99%")]
     [InlineData(0.005f, "(before)", "0%")]

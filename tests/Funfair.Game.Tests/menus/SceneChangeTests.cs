@@ -2,7 +2,7 @@ using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
 
-namespace Funfair.Game.Tests;
+namespace Funfair.Game.Tests.menus;
 
 /// <summary>Small stand-ins for the menu scenes: every scene the menus load is registered empty.</summary>
 static class MenuFixture
@@ -126,7 +126,7 @@ public sealed class SceneChangeTests : IDisposable
 
     [Theory]
     [InlineData("moreGames", "https://funfair-park.example/games")]
-    [InlineData("rateUs", "https://play.google.com/store/apps/details?id=com.funfair.park")]
+    [InlineData("rateUs", "https://flathub.org/apps/com.funfair.park")]
     [InlineData("Privacypolicy", "https://funfair-park.example/privacy")]
     public void MenuLinksOpenTheBuildsLinks(string operation, string link)
     {
