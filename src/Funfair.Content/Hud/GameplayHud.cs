@@ -102,8 +102,10 @@ public sealed class GameplayHud
         // The prompt names its key: a key cap on the button's top-left rim.
         var cap = HudKit.Card(ActionButton.SceneObject, "KeyCap", UIAnchor.TopLeft, -6, -6, 50, 50, HudKit.Ink, 12);
         cap.RaycastTarget = false;
-        ActionKeyLabel = HudKit.Text(cap.SceneObject, "Key", "E", 28, Color.White);
+        ActionKeyLabel = HudKit.Text(cap.SceneObject, "Key", ActionPrompt.KeyName, 28, Color.White);
         ActionKeyLabel.Rect.Stretch();
+        // The prompt lives on the HUD (always active), so it follows the keyboard or pad while the button is hidden.
+        root.AddComponent<ActionPrompt>().Label = ActionKeyLabel;
         DoorButton = HudKit.Round(root, "DoorButton", "DOOR", UIAnchor.BottomRight, -190, -40, 110, HudKit.Mint, 24, HudKit.Ink);
         DoorButton.SceneObject.SetActive(false);
         ActionButton.Navigable = DoorButton.Navigable = false;
