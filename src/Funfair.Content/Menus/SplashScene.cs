@@ -17,6 +17,7 @@ public static class SplashScene
     {
         SoundController.Build();
         AdvertisingObject.Build();
+        ToastBuilder.Build();
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>().ClearColor = MenuArt.Night;
