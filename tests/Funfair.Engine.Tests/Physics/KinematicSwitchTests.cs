@@ -2,7 +2,7 @@ using System.Numerics;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
 
-namespace Funfair.Engine.Tests;
+namespace Funfair.Engine.Tests.Physics;
 
 public class KinematicSwitchTests
 {

@@ -4,7 +4,7 @@ using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
 
-namespace Funfair.Content.Tests.Vehicles;
+namespace Funfair.Content.Tests.Levels;
 
 /// <summary>
 /// Levels 3, 4 and 7 played by input only, from the level's start to its win panel: the boat held by its
