@@ -19,7 +19,8 @@ public sealed class KeyboardShortcuts : Behaviour
             if (Usable(ActionButton)) ActionButton!.Click();
             else if (Usable(DoorButton)) DoorButton!.Click();
         }
-        if (GameInput.GetKeyDown(Key.Escape) && PausePanel != null)
+        // With the settings or the quit question open, Escape closes those first.
+        if (GameInput.GetKeyDown(Key.Escape) && PausePanel != null && !SettingsMenu.TakesEscape)
         {
             if (PausePanel.ActiveSelf) ResumeButton?.Click();
             else if (GameTime.TimeScale > 0f && Usable(PauseButton)) PauseButton!.Click();
