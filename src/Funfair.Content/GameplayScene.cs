@@ -115,6 +115,7 @@ public static class GameplayScene
         keys.DoorButton = hud.DoorButton;
         keys.PauseButton = hud.PauseButton;
         keys.ResumeButton = hud.ResumeButton;
+        keys.TaskButton = hud.ObjectiveButton;
         keys.PausePanel = hud.PausePanel;
         var cutscenes = GameplayExtras.Install(gm, hud);
         GameplaySounds.Install(hud);

@@ -10,7 +10,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
     const string Title = "Funfair";
     SceneRenderer? scene;
     HostUI? ui;
-    readonly InputMapper input = new();
+    InputMapper? input;
     int frames;
     bool screenshotRequested;
     string? screenshotPath;
@@ -18,16 +18,22 @@ sealed class GameHost(HostOptions options, DataFolders folders)
 
     public int Run()
     {
-        Log.AddSink(Log.FileSink(folders.LogFile));
+        HostLog.Open(folders.LogFile);
         Log.Info($"Funfair starting; settings {folders.SettingsFile}, log {folders.LogFile}");
         StoredSettings.UseFile(folders.SettingsFile);
         Funfair.Game.GameSettings.Load();
-        Funfair.Game.Device.QuitRequested = false;
         Funfair.Game.GamePaths.DataDir = options.DataDir;
         Funfair.Game.AdKits.Configure(options.Ads);
         RaylibLog.Attach();
-        Directory.CreateDirectory(folders.Screenshots);
-        Directory.SetCurrentDirectory(folders.Screenshots); // where raylib's F12 capture lands, see EndFrame
+        try
+        {
+            Directory.CreateDirectory(folders.Screenshots);
+            Directory.SetCurrentDirectory(folders.Screenshots); // where raylib's F12 capture lands, see EndFrame
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"screenshots cannot be kept in {folders.Screenshots} ({e.Message}); F12 saves none");
+        }
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // The command line wins over the settings screen's choices for this run, without changing them.
@@ -49,8 +55,9 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             Funfair.Game.GameSettings.Changed += ApplyDisplaySettings;
             scene = new SceneRenderer();
             ui = new HostUI(scene);
+            input = new InputMapper();
             HostAudio.Start();
-            Runtime.Render += Draw;
+            HostBridge.Render += Draw;
 
             GameScenes.RegisterAll();
             OpenFirstScene();
@@ -64,10 +71,11 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         finally
         {
             Funfair.Game.GameSettings.Changed -= ApplyDisplaySettings;
-            Runtime.Render -= Draw;
+            HostBridge.Render -= Draw;
             StoredSettings.Save();
             HostAudio.Stop();
             ui?.Dispose();
+            input?.Dispose();
             scene?.Dispose();
             Raylib.CloseWindow();
             Log.Info("Funfair closed");
@@ -80,28 +88,28 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         if (options.Level is int level)
         {
             StoredSettings.SetInt("Activity", level);
-            if (Scenes.IsRegistered("Gameplay")) { Scenes.Load("Gameplay"); return; }
+            if (Scenes.IsRegistered("Gameplay")) { GameScenes.OpenFirst("Gameplay"); return; }
             Log.Warning("--level: there is no \"Gameplay\" scene in this build; opening the first scene");
         }
         if (options.Scene != null)
         {
-            if (Scenes.IsRegistered(options.Scene)) { Scenes.Load(options.Scene); return; }
+            if (Scenes.IsRegistered(options.Scene)) { GameScenes.OpenFirst(options.Scene); return; }
             Log.Warning($"--scene: no scene is called '{options.Scene}' (there are: {string.Join(", ", Scenes.Registered)}); opening the first scene");
         }
         var first = Scenes.First;
         if (first == null) { Log.Error("no scene is registered"); return; }
-        Scenes.Load(first);
+        GameScenes.OpenFirst(first);
     }
 
     void Loop()
     {
         bool wasMinimised = false;
-        while (!Raylib.WindowShouldClose() && !Funfair.Game.Device.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !HostBridge.QuitRequested)
         {
             if (Raylib.IsWindowMinimized())
             {
                 // The game clock stands still while nobody can see the game.
-                input.ReleaseAll();
+                input!.ReleaseAll();
                 wasMinimised = true;
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
@@ -110,14 +118,13 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             }
             float dt = Raylib.GetFrameTime();
             if (wasMinimised || frames == 0) { dt = 1f / 60f; wasMinimised = false; }
-            dt = Math.Clamp(dt, 0f, Runtime.MaxFrameTime);
+            dt = Math.Clamp(dt, 0f, HostBridge.MaxFrameTime);
 
             HandleHostKeys();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            Camera.SetScreenSize(w, h);
-            HostUI.SetScreenSize(w, h);
-            if (Raylib.IsWindowFocused()) input.Sample();
-            else input.ReleaseAll();
+            HostBridge.SetScreenSize(w, h);
+            if (Raylib.IsWindowFocused()) input!.Sample();
+            else input!.ReleaseAll();
 
             frames++;
             bool last = options.Frames is int n && frames >= n;
@@ -125,7 +132,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
 
             Raylib.BeginDrawing();
             drewThisFrame = false;
-            Runtime.Frame(dt);
+            HostBridge.Frame(dt);
             if (!drewThisFrame) Draw(); // a frame whose render handler was skipped still shows something
             if (screenshotRequested) SaveScreenshot();
             EndFrame();
@@ -139,10 +146,11 @@ sealed class GameHost(HostOptions options, DataFolders folders)
     {
         drewThisFrame = true;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (options.Look is var (eye, target) && Camera.Main is Camera cam)
+        if (options.Look is var (eye, target) && HostBridge.MainCamera is Camera cam)
             cam.Transform.SetPositionAndRotation(eye, Maths.LookRotation(target - eye, System.Numerics.Vector3.UnitY));
         scene!.Draw(w, h);
         ui!.Draw(w, h);
+        ui.DrawFocus();
     }
 
     void HandleHostKeys()

@@ -112,6 +112,7 @@ public static class GameplayCutscenes
 
         skip = UIBuilder.Button(o, "SkipCutscene", "SKIP  >>", new Color(1f, 1f, 1f, 0.92f), 26, Color.FromHex("#263238"), 22);
         skip.Rect.SetFixed(UIAnchor.BottomRight, -40, -12, 180, 56);
+        skip.IsBack = true;
         o.SetActive(false);
         return o;
     }

@@ -35,6 +35,8 @@ public sealed class GameplayHud
     public Slider LoadingSlider = null!;
     public SceneObject FadePanel = null!;
     public Button ActionButton = null!, DoorButton = null!;
+    /// <summary>The key cap on the action button, naming the key that presses it.</summary>
+    public Label ActionKeyLabel = null!;
     public SceneObject DialoguePanel = null!;
     public Animator DialogueAnimator = null!;
     public Label DialogueLabel = null!;
@@ -94,12 +96,20 @@ public sealed class GameplayHud
         Joystick.Knob!.SceneObject.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.9f);
         JumpButton = HudKit.Round(Controls, "JumpButton", "JUMP", UIAnchor.BottomRight, -40, -196, 88, HudKit.Sky, 20);
         RunButton = HudKit.Round(Controls, "RunButton", "RUN", UIAnchor.BottomRight, -140, -120, 88, HudKit.Coral, 20);
+        // Play controls have keys and pad buttons of their own (Space, Shift, E), so the focus skips them.
+        JumpButton.Navigable = RunButton.Navigable = false;
 
         // The action and door buttons are shown only when a zone or a door arms them.
         ActionButton = HudKit.Round(root, "ActionButton", "GO!", UIAnchor.BottomRight, -40, -40, 130, HudKit.Sun, 36, HudKit.Ink);
         ActionButton.SceneObject.SetActive(false);
+        // The prompt names its key: a key cap on the button's top-left rim.
+        var cap = HudKit.Card(ActionButton.SceneObject, "KeyCap", UIAnchor.TopLeft, -6, -6, 50, 50, HudKit.Ink, 12);
+        cap.RaycastTarget = false;
+        ActionKeyLabel = HudKit.Text(cap.SceneObject, "Key", "E", 28, Color.White);
+        ActionKeyLabel.Rect.Stretch();
         DoorButton = HudKit.Round(root, "DoorButton", "DOOR", UIAnchor.BottomRight, -190, -40, 110, HudKit.Mint, 24, HudKit.Ink);
         DoorButton.SceneObject.SetActive(false);
+        ActionButton.Navigable = DoorButton.Navigable = false;
     }
 
     void BuildDialogue(SceneObject root, string speaker)
@@ -127,6 +137,7 @@ public sealed class GameplayHud
         ObjectiveText = HudKit.Text(ObjectivePanel, "Text", task, 24, HudKit.Ink, TextAlign.UpperLeft);
         ObjectiveText.Rect.Stretch(22, 72, 22, 18);
         ObjectiveCloseButton = HudKit.Round(ObjectivePanel, "CloseButton", "X", UIAnchor.TopRight, -8, 8, 40, HudKit.Coral, 22);
+        ObjectiveCloseButton.IsBack = true;
         ObjectiveAnimator = ObjectivePanel.AddComponent<Animator>();
         ObjectiveAnimator.Controller = HudKit.SlideController("ObjectivePanel", new Vector3(-440, 0, 0));
         ObjectiveCard = ObjectivePanel.AddComponent<ObjectiveCard>();
@@ -157,6 +168,7 @@ public sealed class GameplayHud
         LevelTaskText = HudKit.Text(card.SceneObject, "TaskText", "", 30, HudKit.Ink);
         LevelTaskText.Rect.Stretch(40, 96, 40, 110);
         LevelTaskCloseButton = HudKit.Pill(card.SceneObject, "CloseButton", "LET'S GO!", UIAnchor.Bottom, 0, -28, 260, 70, HudKit.Mint, HudKit.Ink, 30);
+        LevelTaskCloseButton.IsBack = true;
         panel.SetActive(false);
     }
 
@@ -169,6 +181,7 @@ public sealed class GameplayHud
         PauseMenuButton = HudKit.Pill(card.SceneObject, "MainMenuButton", "MAIN MENU", UIAnchor.Top, 0, 264, 300, 64, HudKit.Navy, fontSize: 30);
         PauseSettingsButton = HudKit.Pill(card.SceneObject, "SettingsButton", "SETTINGS", UIAnchor.Top, 0, 344, 300, 64, HudKit.NavyLight, fontSize: 30);
         PauseQuitButton = HudKit.Pill(card.SceneObject, "QuitButton", "QUIT", UIAnchor.Top, 0, 424, 300, 64, HudKit.Coral, fontSize: 30);
+        ResumeButton.IsBack = true;
         panel.SetActive(false);
     }
 
@@ -188,6 +201,7 @@ public sealed class GameplayHud
         q.Rect.Stretch(36, 96, 36, 120);
         SkipYesButton = HudKit.Pill(card.SceneObject, "YesButton", "YES", UIAnchor.BottomLeft, 50, -30, 190, 70, HudKit.Mint, HudKit.Ink, 30);
         SkipNoButton = HudKit.Pill(card.SceneObject, "NoButton", "NO", UIAnchor.BottomRight, -50, -30, 190, 70, HudKit.Coral, fontSize: 30);
+        SkipNoButton.IsBack = true;
         panel.SetActive(false);
     }
 
@@ -201,6 +215,7 @@ public sealed class GameplayHud
         NextLevelButton = HudKit.Pill(card.SceneObject, "NextLevelButton", "NEXT LEVEL", UIAnchor.Top, 0, 190, 320, 70, HudKit.Mint, HudKit.Ink, 30);
         WinRestartButton = HudKit.Pill(card.SceneObject, "RestartButton", "PLAY AGAIN", UIAnchor.Top, 0, 280, 320, 70, HudKit.Sky, fontSize: 30);
         WinMenuButton = HudKit.Pill(card.SceneObject, "MainMenuButton", "MAIN MENU", UIAnchor.Top, 0, 370, 320, 70, HudKit.Navy, fontSize: 30);
+        WinMenuButton.IsBack = true;
         panel.SetActive(false);
     }
 
@@ -212,6 +227,7 @@ public sealed class GameplayHud
         t.Rect.SetFixed(UIAnchor.Top, 0, 100, 400, 50);
         LoseRestartButton = HudKit.Pill(card.SceneObject, "RestartButton", "TRY AGAIN", UIAnchor.Top, 0, 170, 300, 70, HudKit.Mint, HudKit.Ink, 30);
         LoseMenuButton = HudKit.Pill(card.SceneObject, "MainMenuButton", "MAIN MENU", UIAnchor.Top, 0, 260, 300, 70, HudKit.Navy, fontSize: 30);
+        LoseMenuButton.IsBack = true;
         panel.SetActive(false);
     }
 

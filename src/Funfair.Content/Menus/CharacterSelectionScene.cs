@@ -55,9 +55,11 @@ public static class CharacterSelectionScene
         Card(canvas, "BoyButton", "BOY", Color.FromHex("#00A6FB"), UIAnchor.Left, 80, 40, selection.SelectBoy, "AvatarSelection.SelectBoy", clicks, click);
         Card(canvas, "GirlButton", "GIRL", MenuArt.Candy, UIAnchor.Right, -80, 40, selection.SelectGirl, "AvatarSelection.SelectGirl", clicks, click);
 
-        MenuKit.Button(canvas, "Select", "SELECT", MenuArt.Mint, UIAnchor.BottomRight, -40, -36, 300, 96, selection.Select, "AvatarSelection.Select", 44, clicks, click);
+        var select = MenuKit.Button(canvas, "Select", "SELECT", MenuArt.Mint, UIAnchor.BottomRight, -40, -36, 300, 96, selection.Select, "AvatarSelection.Select", 44, clicks, click);
         var back = MenuKit.Button(canvas, "Back", "BACK", MenuArt.Dusk, UIAnchor.BottomLeft, 40, -36, 220, 80, selection.Back, "AvatarSelection.Back", 34, clicks, click);
         back.SceneObject.AddComponent<BackButton>();
+        back.IsBack = true;
+        select.PreferredFocus = true;
 
         var loading = MenuKit.LoadingPanel(canvas, out var bar, animated: false, "Getting ready...");
 

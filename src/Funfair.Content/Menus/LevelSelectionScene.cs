@@ -112,8 +112,10 @@ public static class LevelSelectionScene
         var taskText = MenuKit.Text(UIRect.Create("Text", panel.SceneObject).Stretch(20, 0, 20, 0), "", 28, MenuArt.Ink, TextAlign.MiddleCenter, shadow: false);
         panel.SceneObject.SetActive(false);
 
-        MenuKit.Button(canvas, "Play", "PLAY", MenuArt.Candy, UIAnchor.BottomRight, -40, -26, 260, 90, selection.LoadGamePlay, "LevelSelection.LoadGamePlay", 44, clicks, click);
+        var play = MenuKit.Button(canvas, "Play", "PLAY", MenuArt.Candy, UIAnchor.BottomRight, -40, -26, 260, 90, selection.LoadGamePlay, "LevelSelection.LoadGamePlay", 44, clicks, click);
         var back = MenuKit.Button(canvas, "Back", "BACK", MenuArt.Dusk, UIAnchor.BottomLeft, 40, -26, 220, 80, selection.Back, "LevelSelection.Back", 34, clicks, click);
+        back.IsBack = true;
+        play.PreferredFocus = true;
         back.SceneObject.AddComponent<BackButton>();
 
         var loading = MenuKit.LoadingPanel(canvas, out var bar, animated: false, "Entering the park...");

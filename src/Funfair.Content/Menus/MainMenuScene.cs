@@ -30,7 +30,7 @@ public static class MainMenuScene
 
         var menu = new SceneObject("MenuManager").AddComponent<MenuManager>();
 
-        MenuKit.Button(canvas, "Play", "PLAY", MenuArt.Candy, UIAnchor.TopLeft, 130, 270, 380, 120, menu.play, "MenuManager.play", 60, clicks, click);
+        var play = MenuKit.Button(canvas, "Play", "PLAY", MenuArt.Candy, UIAnchor.TopLeft, 130, 270, 380, 120, menu.play, "MenuManager.play", 60, clicks, click);
         MenuKit.Button(canvas, "MoreGames", "More games", MenuArt.Mint, UIAnchor.TopLeft, 90, 430, 220, 70, menu.moreGames, "MenuManager.moreGames", 28, clicks, click);
         MenuKit.Button(canvas, "Rate", "Rate us", MenuArt.Sun, UIAnchor.TopLeft, 330, 430, 220, 70, menu.rateUs, "MenuManager.rateUs", 28, clicks, click);
         var settingsButton = MenuKit.Button(canvas, "Settings", "Settings", MenuArt.Sky, UIAnchor.TopLeft, 90, 520, 220, 70, null, "", 28, clicks, click);
@@ -46,13 +46,15 @@ public static class MainMenuScene
             "Nothing to buy here. Ride tickets are sold at the booths in the park, 50$ or 100$, paid from the cash you earn.", 28, Color.White);
         notice.SceneObject.SetActive(false);
 
-        // Settings and the quit question, over the menu; Escape here asks to quit.
-        var settings = SettingsScreen.Build(canvas, clicks, click);
-        settings.escapeAsksToQuit = true;
+        // The settings over the menu (the menu's quit prompt below asks before quitting).
+        var settings = SettingsScreen.Build(canvas, clicks, click, quitQuestion: false);
         settingsButton.OnClick.Bind(settings.Open, "SettingsMenu.Open");
-        quitButton.OnClick.Bind(settings.AskQuit, "SettingsMenu.AskQuit");
 
         var loading = MenuKit.LoadingPanel(canvas, out var slider, animated: true, "Off to the park...");
+
+        play.PreferredFocus = true;
+        var quit = QuitPrompt.Build(canvas, loading);
+        quitButton.OnClick.Bind(quit.Open, "QuitPrompt.Open");
 
         menu.InAppPanel = notice.SceneObject;
         menu.loading = loading;

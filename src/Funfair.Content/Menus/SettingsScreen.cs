@@ -16,8 +16,11 @@ public static class SettingsScreen
 
     public static readonly Color BoxColor = Color.FromHex("#E4DCCB");
 
-    /// <summary>Builds both panels (switched off) under <paramref name="root"/> and the menu that runs them.</summary>
-    public static SettingsMenu Build(SceneObject root, AudioSource? clicks = null, AudioClip? click = null)
+    /// <summary>
+    /// Builds the settings panel and, with <paramref name="quitQuestion"/>, the quit question (both switched off)
+    /// under <paramref name="root"/>, and the menu that runs them.
+    /// </summary>
+    public static SettingsMenu Build(SceneObject root, AudioSource? clicks = null, AudioClip? click = null, bool quitQuestion = true)
     {
         var menu = new SceneObject("SettingsMenu", root).AddComponent<SettingsMenu>();
         void Click(Button b) { if (clicks != null && click != null) b.OnClick.Bind(() => clicks.PlayOneShot(click), "AudioSource.PlayOneShot(click)"); }
@@ -48,7 +51,9 @@ public static class SettingsScreen
         Click(back);
         back.OnClick.Bind(menu.Close, "SettingsMenu.Close");
         back.SceneObject.AddComponent<BackButton>();
+        back.IsBack = true;
         panel.SetActive(false);
+        if (!quitQuestion) return menu;
 
         var (quit, quitCard) = HudKit.Modal(root, "QuitPanel", "QUIT FUNFAIR?", 520, 320, HudKit.Coral);
         menu.quitPanel = quit;
@@ -61,6 +66,8 @@ public static class SettingsScreen
         Click(no);
         no.OnClick.Bind(menu.QuitNo, "SettingsMenu.QuitNo");
         no.SceneObject.AddComponent<BackButton>();
+        // STAY is where the focus starts, so a stray Enter never ends the game.
+        no.IsBack = no.PreferredFocus = true;
         quit.SetActive(false);
         return menu;
     }

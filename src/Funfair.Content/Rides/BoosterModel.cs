@@ -17,20 +17,8 @@ public static class BoosterModel
     {
         var plot = ParkLayout.PlotNamed("Booster");
         var main = plot.Color;
-        const float baseRadius = 6.25f, baseTop = 0.35f, floorRadius = 6.1f;
-        var half = plot.Size * 0.5f - new Vector2(0.4f, 0.4f);
-
-        RideKit.FencedStatic(root, "BoosterStatic", half, 3f, k =>
-        {
-            k.Cylinder(Vector3.Zero, baseRadius, baseTop, RideKit.DarkSteel, 16);
-            k.Cylinder(new Vector3(0, baseTop - 0.08f, 0), baseRadius + 0.05f, 0.08f, RideKit.White, 16);
-            RideKit.DeckSteps(k, -baseRadius, -half.Y, baseTop, 2.6f, main, RideKit.Stone);
-            RideKit.PayBox(k, new Vector3(-half.X + 0.9f, 0, -half.Y + 0.9f), main);
-        });
-        RideKit.Solid(root, new Vector3(0, 0.6f, 0), new Vector3(8.6f, 1.2f, 8.6f));
-
-        var plattform = RideKit.Pivot("plattform_typ_01b", root, Vector3.Zero);
-        var tellerNull = RideKit.Pivot("teller_null", plattform, new Vector3(0, baseTop, 0));
+        const float floorRadius = 6.1f;
+        var tellerNull = CrossRideKit.Build(root, plot, new("BoosterStatic", "plattform_typ_01b", 6.25f, RideKit.White, 0.9f, 8.6f));
         var teller = RideKit.Part("teller", tellerNull, Vector3.Zero, RideKit.Shape("BoosterTeller", k =>
         {
             RideKit.Turntable(k, floorRadius, 0.18f, main, RideKit.Yellow);
@@ -47,17 +35,7 @@ public static class BoosterModel
             }
         }));
         RideKit.Lights(teller, RideKit.Shape("BoosterTellerBulbs", k =>
-        {
-            RideKit.BulbRing(k, 3.4f, 2.0f, 14, 0.09f, RideKit.BulbWarm);
-            RideKit.BulbRing(k, 0.22f, floorRadius - 0.15f, 24, 0.08f, RideKit.BulbWhite);
-            for (int c = 0; c < 4; c++)
-            {
-                var d = RideKit.Dir(45 + 90 * c);
-                var side = new Vector3(d.Z, 0, -d.X) * 0.23f;
-                var y = new Vector3(0, CrossHeight + 0.55f, 0);
-                RideKit.BulbRow(k, d * 1.0f + side + y, d * (CrossRadius - 0.2f) + side + y, 5, 0.07f, RideKit.BulbWarm);
-            }
-        }));
+            CrossRideKit.TellerBulbs(k, 3.4f, 2.0f, 14, floorRadius, CrossHeight + 0.55f, 1.0f, CrossRadius - 0.2f, 0.23f)));
 
         // The arms are undriven children of their cross, so they are drawn with it; their pivots only orient the axles.
         var crossMesh = RideKit.Shape("BoosterCross", k =>
@@ -77,10 +55,8 @@ public static class BoosterModel
         });
         var pod = RideKit.Shape("BoosterPod", k => Pod(k, main));
         string[] crosses = ["kreuz1", "kreuz2", "kreuz3", "kreuz4"];
-        for (int c = 0; c < 4; c++)
+        foreach (var cross in CrossRideKit.Crosses(teller, crosses, CrossRadius, CrossHeight, crossMesh, crossBulbs))
         {
-            var cross = RideKit.Part(crosses[c], teller, RideKit.Dir(45 + 90 * c) * CrossRadius + new Vector3(0, CrossHeight, 0), crossMesh);
-            RideKit.Lights(cross, crossBulbs);
             for (int a = 0; a < 4; a++)
             {
                 // The arm's yaw points its forward axis out along the arm; the axle and the pod keep identity under it.

@@ -18,20 +18,8 @@ public static class BreakdancerModel
     {
         var plot = ParkLayout.PlotNamed("Breakdancer");
         var main = plot.Color;
-        const float baseRadius = 6.9f, baseTop = 0.35f, floorRadius = 6.7f;
-        var half = plot.Size * 0.5f - new Vector2(0.4f, 0.4f);
-
-        RideKit.FencedStatic(root, "BreakdancerStatic", half, 3f, k =>
-        {
-            k.Cylinder(Vector3.Zero, baseRadius, baseTop, RideKit.DarkSteel, 16);
-            k.Cylinder(new Vector3(0, baseTop - 0.08f, 0), baseRadius + 0.05f, 0.08f, RideKit.Yellow, 16);
-            RideKit.DeckSteps(k, -baseRadius, -half.Y, baseTop, 2.6f, main, RideKit.Stone);
-            RideKit.PayBox(k, new Vector3(-half.X + 1.0f, 0, -half.Y + 1.0f), main);
-        });
-        RideKit.Solid(root, new Vector3(0, 0.6f, 0), new Vector3(9.6f, 1.2f, 9.6f));
-
-        var plattform = RideKit.Pivot("plattform_typ_01a", root, Vector3.Zero);
-        var tellerNull = RideKit.Pivot("teller_null", plattform, new Vector3(0, baseTop, 0));
+        const float floorRadius = 6.7f;
+        var tellerNull = CrossRideKit.Build(root, plot, new("BreakdancerStatic", "plattform_typ_01a", 6.9f, RideKit.Yellow, 1.0f, 9.6f));
         var teller = RideKit.Part("teller", tellerNull, Vector3.Zero, RideKit.Shape("BreakdancerTeller", k =>
         {
             RideKit.Turntable(k, floorRadius, 0.18f, main, RideKit.White);
@@ -50,17 +38,7 @@ public static class BreakdancerModel
             }
         }));
         RideKit.Lights(teller, RideKit.Shape("BreakdancerTellerBulbs", k =>
-        {
-            RideKit.BulbRing(k, 4.1f, 2.5f, 16, 0.09f, RideKit.BulbWarm);
-            RideKit.BulbRing(k, 0.22f, floorRadius - 0.15f, 24, 0.08f, RideKit.BulbWhite);
-            for (int c = 0; c < 4; c++)
-            {
-                var d = RideKit.Dir(45 + 90 * c);
-                var side = new Vector3(d.Z, 0, -d.X) * 0.24f;
-                RideKit.BulbRow(k, d * 1.2f + side + new Vector3(0, CrossHeight + 0.55f, 0),
-                    d * (CrossRadius - 0.2f) + side + new Vector3(0, CrossHeight + 0.55f, 0), 5, 0.07f, RideKit.BulbWarm);
-            }
-        }));
+            CrossRideKit.TellerBulbs(k, 4.1f, 2.5f, 16, floorRadius, CrossHeight + 0.55f, 1.2f, CrossRadius - 0.2f, 0.24f)));
 
         var crossMesh = RideKit.Shape("BreakdancerCross", k =>
         {
@@ -80,14 +58,10 @@ public static class BreakdancerModel
         });
         var gondola = RideKit.Shape("BreakdancerGondola", k => Seat(k, main, CrossHeight - 0.18f));
         string[] crosses = ["kreuz_01", "kreuz_02", "kreuz_03", "kreuz_04"];
-        for (int c = 0; c < 4; c++)
-        {
-            var cross = RideKit.Part(crosses[c], teller, RideKit.Dir(45 + 90 * c) * CrossRadius + new Vector3(0, CrossHeight, 0), crossMesh);
-            RideKit.Lights(cross, crossBulbs);
+        foreach (var cross in CrossRideKit.Crosses(teller, crosses, CrossRadius, CrossHeight, crossMesh, crossBulbs))
             for (int g = 0; g < 4; g++)
                 // The yaw is the swing's start angle: each seat looks out along its arm.
                 RideKit.Part($"gondel{g + 1}", cross, RideKit.Dir(90 * g) * Arm, gondola, new Vector3(0, 90 * g, 0));
-        }
         root.AddComponent<RideBreakdancer>();
     }
 

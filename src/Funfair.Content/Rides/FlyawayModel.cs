@@ -28,15 +28,9 @@ public static class FlyawayModel
     {
         var color = ParkLayout.PlotNamed("Flyaway").Color;
         var plattform = RideKit.Pivot("plattform", root, Vector3.Zero);
-        var arm = RideKit.Part("arm", plattform, new Vector3(0, HingeY, HingeZ), RideKit.Shape("Flyaway.arm", k =>
-        {
-            // Hinge barrel, then a boom up to the hub, all inside the cabins' circle.
-            k.Rod(new Vector3(-0.6f, 0, 0), new Vector3(0.6f, 0, 0), 0.3f, RideKit.DarkSteel, 8);
-            foreach (float x in new[] { -0.4f, 0.4f })
-                k.Rod(new Vector3(x, 0, 0), new Vector3(x * 0.6f, HubUp - 0.6f, -HubForward), 0.18f, color, 8);
-            k.Cylinder(new Vector3(0, HubUp - 0.9f, -HubForward), 0.7f, 0.5f, RideKit.DarkSteel, 10);
-        }));
-        var teller = RideKit.Part("teller", arm, new Vector3(0, HubUp, -HubForward), RideKit.Shape("Flyaway.teller", k =>
+        // The boom stays inside the cabins' circle.
+        var boom = new TiltingBoom(new Vector3(0, HingeY, HingeZ), HubUp, HubForward, 0.6f, 0.4f, 0.6f, 0.18f, 0.9f, 0.7f, 0.5f);
+        var teller = boom.Build(plattform, "Flyaway", color, k =>
         {
             k.Cylinder(new Vector3(0, -0.45f, 0), 0.6f, 0.5f, RideKit.Steel, 10);
             k.Cylinder(new Vector3(0, -0.15f, 0), Disc, 0.2f, color, 18);
@@ -48,7 +42,7 @@ public static class FlyawayModel
                 var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
                 k.Box(d * (PivotRadius - 0.15f) + new Vector3(0, -0.12f, 0), new Vector3(0.3f, 0.16f, 0.5f), RideKit.DarkSteel, 20f * i);
             }
-        }));
+        });
         RideKit.Lights(teller, RideKit.Shape("Flyaway.teller.bulbs", k =>
         {
             RideKit.BulbRing(k, -0.05f, Disc + 0.02f, 24, 0.1f, RideKit.BulbWarm);

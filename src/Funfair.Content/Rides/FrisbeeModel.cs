@@ -60,31 +60,18 @@ public static class FrisbeeModel
         RideKit.Lights(gondel, RideKit.Shape("Frisbee.gondel.bulbs", k =>
             RideKit.BulbRing(k, -0.54f, Disc + 0.02f, 20, 0.1f, RideKit.BulbWhite)));
 
+        var frames = new AFrames(FrameZ, 4.8f, PivotHeight, 0.26f, RideKit.Steel, 1.0f,
+            2.4f, new Vector3(6.6f, 0.3f, 0.3f), color, new Vector3(1.4f, 1.4f, 0.5f), color, 0.3f, RideKit.DarkSteel);
         RideKit.FencedStatic(root, "Frisbee.static", Fence, 3f, k =>
         {
-            // RideKit.Slate round the disc's low point, with steps down to the gate.
+            // Deck round the disc's low point, with steps down to the gate.
             k.Cylinder(Vector3.Zero, 4.3f, DeckHeight, RideKit.Slate, 12);
             k.Cylinder(new Vector3(0, DeckHeight, 0), 3.4f, 0.03f, MeshKit.Shade(color, 0.7f), 12);
             RideKit.BlockSteps(k, new Vector3(0, 0, -4.2f), DeckHeight, 2.4f, -1, RideKit.Slate);
-            foreach (float z in new[] { -FrameZ, FrameZ })
-            {
-                foreach (float x in new[] { -4.8f, 4.8f })
-                {
-                    k.Rod(new Vector3(x, 0, z), new Vector3(0, PivotHeight, z), 0.26f, RideKit.Steel, 8);
-                    k.Block(x, z, new Vector3(1.0f, 0.3f, 1.0f), RideKit.DarkSteel);
-                }
-                k.Box(new Vector3(0, 2.4f, z), new Vector3(6.6f, 0.3f, 0.3f), color);
-                k.Box(new Vector3(0, PivotHeight, z), new Vector3(1.4f, 1.4f, 0.5f), color);
-            }
-            k.Rod(new Vector3(0, PivotHeight, -FrameZ - 0.3f), new Vector3(0, PivotHeight, FrameZ + 0.3f), 0.3f, RideKit.DarkSteel, 8);
+            frames.Build(k);
             RideKit.PayBox(k, new Vector3(-4.6f, 0, -6.2f), color);
         });
-        RideKit.Lights(root, RideKit.Shape("Frisbee.static.bulbs", k =>
-        {
-            foreach (float z in new[] { -FrameZ - 0.3f, FrameZ + 0.3f })
-                foreach (float x in new[] { -4.8f, 4.8f })
-                    RideKit.BulbRow(k, new Vector3(x * 0.97f, 0.4f, z), new Vector3(0, PivotHeight - 0.3f, z), 10, 0.1f, RideKit.BulbWarm);
-        }), "static_lights");
+        RideKit.Lights(root, RideKit.Shape("Frisbee.static.bulbs", k => frames.Bulbs(k, 0.3f, 0.97f, 0.4f, 0.3f, 10)), "static_lights");
         RideKit.Solid(root, new Vector3(0, 0.4f, 0), new Vector3(6f, 0.8f, 6f));
         root.AddComponent<RideFrisbee>();
     }

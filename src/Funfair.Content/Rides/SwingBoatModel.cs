@@ -77,30 +77,17 @@ public static class SwingBoatModel
             }
         }));
 
+        var frames = new AFrames(FrameZ, 5.6f, Axle, 0.24f, color, 0.9f,
+            3.2f, new Vector3(7.2f, 0.25f, 0.25f), RideKit.Chalk, new Vector3(1.2f, 1.2f, 0.5f), RideKit.DarkSteel, 0.25f, RideKit.Steel);
         RideKit.FencedStatic(root, "SwingBoat.static", Fence, 3f, k =>
         {
             // Boarding deck under the boat, with steps to the gate.
             k.Box(new Vector3(0, 0.25f, -0.2f), new Vector3(5.0f, 0.5f, 3.6f), RideKit.Slate);
             RideKit.BlockSteps(k, new Vector3(0, 0, -2.0f), 0.5f, 2.2f, -1, RideKit.Slate);
-            foreach (float z in new[] { -FrameZ, FrameZ })
-            {
-                foreach (float x in new[] { -5.6f, 5.6f })
-                {
-                    k.Rod(new Vector3(x, 0, z), new Vector3(0, Axle, z), 0.24f, color, 8);
-                    k.Block(x, z, new Vector3(0.9f, 0.3f, 0.9f), RideKit.DarkSteel);
-                }
-                k.Box(new Vector3(0, 3.2f, z), new Vector3(7.2f, 0.25f, 0.25f), RideKit.Chalk);
-                k.Box(new Vector3(0, Axle, z), new Vector3(1.2f, 1.2f, 0.5f), RideKit.DarkSteel);
-            }
-            k.Rod(new Vector3(0, Axle, -FrameZ - 0.3f), new Vector3(0, Axle, FrameZ + 0.3f), 0.25f, RideKit.Steel, 8);
+            frames.Build(k);
             RideKit.PayBox(k, new Vector3(-5.2f, 0, -4.3f), color);
         });
-        RideKit.Lights(root, RideKit.Shape("SwingBoat.static.bulbs", k =>
-        {
-            foreach (float z in new[] { -FrameZ - 0.28f, FrameZ + 0.28f })
-                foreach (float x in new[] { -5.6f, 5.6f })
-                    RideKit.BulbRow(k, new Vector3(x * 0.95f, 0.5f, z), new Vector3(0, Axle - 0.4f, z), 9, 0.1f, RideKit.BulbWarm);
-        }), "static_lights");
+        RideKit.Lights(root, RideKit.Shape("SwingBoat.static.bulbs", k => frames.Bulbs(k, 0.28f, 0.95f, 0.5f, 0.4f, 9)), "static_lights");
         RideKit.Solid(root, new Vector3(0, 0.3f, -0.2f), new Vector3(5f, 0.6f, 3.6f));
         root.AddComponent<RideSchiffschaukel>();
     }

@@ -23,14 +23,8 @@ public static class TakeOffModel
         var color = ParkLayout.PlotNamed("TakeOff").Color;
         // Turned round: the arm's −Z (the side a positive tilt lifts) points away from the visitors.
         var plattform = RideKit.Pivot("plattform", root, Vector3.Zero, new Vector3(0, 180, 0));
-        var arm = RideKit.Part("arm", plattform, new Vector3(0, HingeY, HingeFront), RideKit.Shape("TakeOff.arm", k =>
-        {
-            k.Rod(new Vector3(-1.0f, 0, 0), new Vector3(1.0f, 0, 0), 0.3f, RideKit.DarkSteel, 8);
-            foreach (float x in new[] { -0.7f, 0.7f })
-                k.Rod(new Vector3(x, 0, 0), new Vector3(x * 0.5f, HubUp - 0.6f, -HubBack), 0.2f, color, 8);
-            k.Cylinder(new Vector3(0, HubUp - 0.8f, -HubBack), 0.8f, 0.4f, RideKit.DarkSteel, 10);
-        }));
-        var teller = RideKit.Part("teller", arm, new Vector3(0, HubUp, -HubBack), RideKit.Shape("TakeOff.teller", k =>
+        var boom = new TiltingBoom(new Vector3(0, HingeY, HingeFront), HubUp, HubBack, 1.0f, 0.7f, 0.5f, 0.2f, 0.8f, 0.8f, 0.4f);
+        var teller = boom.Build(plattform, "TakeOff", color, k =>
         {
             k.Cylinder(new Vector3(0, -0.4f, 0), Disc, 0.4f, color, 18);
             k.Cylinder(new Vector3(0, -0.02f, 0), Disc - 0.3f, 0.04f, RideKit.Chalk, 18);
@@ -40,7 +34,7 @@ public static class TakeOffModel
                 float a = (45 + 90 * i) * MathF.PI / 180f;
                 k.Cylinder(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * PodRadius, 1.25f, 0.06f, MeshKit.Shade(color, 0.75f), 12);
             }
-        }));
+        });
         RideKit.Lights(teller, RideKit.Shape("TakeOff.teller.bulbs", k =>
         {
             RideKit.BulbRing(k, -0.2f, Disc + 0.02f, 28, 0.1f, RideKit.BulbWarm);

@@ -19,11 +19,9 @@ public static class WaterFlumeModel
     {
         var plot = ParkLayout.PlotNamed("WaterFlume");
         var track = RideTracks.Flume;
-        var half = plot.Size * 0.5f - new Vector2(0.4f, 0.4f);
         var color = plot.Color;
 
-        RideKit.Static(root, RideKit.Shape("FlumeTrough", k => Trough(k, track, color)), "trough");
-        RideKit.FencedStatic(root, "FlumeBase", half, 2.6f, k =>
+        TrackRideKit.Course(root, plot, "FlumeTrough", "trough", k => Trough(k, track, color), "FlumeBase", 2.6f, k =>
         {
             Trestles(k, track, 1.9f, RideKit.Timber, 3);
             SplashPool(k, color);
@@ -47,16 +45,9 @@ public static class WaterFlumeModel
         }), "bulbs");
 
         var boat = RideKit.Shape("FlumeBoat", k => Boat(k, color));
-        var loop = Clips.Value;
-        for (int n = 1; n <= Boats; n++)
-        {
-            var obj = RideKit.Part("wasserbahn_boot" + n, root, Vector3.Zero, boat);
-            var player = obj.AddComponent<ClipPlayer>();
-            // The lead-in first: a boat switched on again starts where its lead-in starts.
-            if (n < Boats) player.AddClip(loop.leadIns[n - 1]);
-            player.AddClip(loop.loop);
-            TrackRideKit.Pose(obj, track.At(BoatStart(n) * track.Duration));
-        }
+        var clips = Clips.Value;
+        // The last boat starts at the loop's own start, so it has no lead-in.
+        TrackRideKit.Cars(root, track, "wasserbahn_boot", Boats, boat, clips.loop, n => n < Boats ? clips.leadIns[n - 1] : null, BoatStart);
         root.AddComponent<RideWasserbahn>();
     }
 
@@ -73,19 +64,15 @@ public static class WaterFlumeModel
 
     static void Trough(MeshKit k, RideTrack track, Color color)
     {
-        var pts = track.Points;
-        for (int i = 1; i < pts.Count; i++)
+        TrackRideKit.Pieces(track, p =>
         {
-            var (mid, q, len) = TrackRideKit.Segment(pts[i - 1], pts[i]);
-            var right = Vector3.Transform(Vector3.UnitX, q);
-            var up = Vector3.Transform(Vector3.UnitY, q);
-            k.Box(mid - up * 0.45f, V(1.9f, 0.12f, len + 0.06f), color, q);
+            k.Box(p.Mid - p.Up * 0.45f, V(1.9f, 0.12f, p.Len + 0.06f), color, p.Q);
             foreach (float s in new[] { -0.9f, 0.9f })
-                k.Box(mid + right * s - up * 0.08f, V(0.14f, 0.86f, len + 0.08f), RideKit.Chalk, q, color);
-            k.Box(mid - up * 0.045f, V(1.66f, 0.05f, len + 0.03f), ParkLayout.Water, q);
+                k.Box(p.Mid + p.Right * s - p.Up * 0.08f, V(0.14f, 0.86f, p.Len + 0.08f), RideKit.Chalk, p.Q, color);
+            k.Box(p.Mid - p.Up * 0.045f, V(1.66f, 0.05f, p.Len + 0.03f), ParkLayout.Water, p.Q);
             // The lift's chain runs up the middle of the trough.
-            if (pts[i].Y - pts[i - 1].Y > 0.2f * len) k.Box(mid - up * 0.01f, V(0.3f, 0.05f, len + 0.03f), RideKit.DarkSteel, q);
-        }
+            if (p.To.Y - p.From.Y > 0.2f * p.Len) k.Box(p.Mid - p.Up * 0.01f, V(0.3f, 0.05f, p.Len + 0.03f), RideKit.DarkSteel, p.Q);
+        });
     }
 
     /// <summary>

@@ -19,11 +19,9 @@ public static class WildMouseModel
     {
         var plot = ParkLayout.PlotNamed("WildMouse");
         var track = RideTracks.Mouse;
-        var half = plot.Size * 0.5f - new Vector2(0.4f, 0.4f);
         var color = plot.Color;
 
-        RideKit.Static(root, RideKit.Shape("MouseTrack", k => Rails(k, track, color)), "track");
-        RideKit.FencedStatic(root, "MouseFrame", half, 2.4f, k =>
+        TrackRideKit.Course(root, plot, "MouseTrack", "track", k => Rails(k, track, color), "MouseFrame", 2.4f, k =>
         {
             Supports(k, track, color);
             // The station: a deck along the front track, steps from the gate and a roof.
@@ -45,14 +43,7 @@ public static class WildMouseModel
 
         var car = CarMesh();
         var clips = Clips.Value;
-        for (int n = 1; n <= Cars; n++)
-        {
-            var obj = RideKit.Part("wilde_maus_wagen" + n, root, Vector3.Zero, car);
-            var player = obj.AddComponent<ClipPlayer>();
-            player.AddClip(clips.leadIns[n - 1]);
-            player.AddClip(clips.loop);
-            TrackRideKit.Pose(obj, track.At(CarStart(n) * track.Duration));
-        }
+        TrackRideKit.Cars(root, track, "wilde_maus_wagen", Cars, car, clips.loop, n => clips.leadIns[n - 1], CarStart);
         root.AddComponent<RideWildeMaus>();
     }
 
@@ -69,18 +60,14 @@ public static class WildMouseModel
 
     static void Rails(MeshKit k, RideTrack track, Color color)
     {
-        var pts = track.Points;
-        for (int i = 1; i < pts.Count; i++)
+        TrackRideKit.Pieces(track, p =>
         {
-            var (mid, q, len) = TrackRideKit.Segment(pts[i - 1], pts[i]);
-            var right = Vector3.Transform(Vector3.UnitX, q);
-            var up = Vector3.Transform(Vector3.UnitY, q);
             foreach (float s in new[] { -0.42f, 0.42f })
-                k.Box(mid + right * s - up * 0.05f, V(0.09f, 0.1f, len + 0.04f), RideKit.Steel, q);
+                k.Box(p.Mid + p.Right * s - p.Up * 0.05f, V(0.09f, 0.1f, p.Len + 0.04f), RideKit.Steel, p.Q);
             // A spine under the rails and a tie at every point.
-            k.Box(mid - up * 0.2f, V(0.16f, 0.16f, len + 0.04f), color, q);
-            k.Box(pts[i] - up * 0.13f, V(0.95f, 0.06f, 0.1f), RideKit.DarkSteel, q);
-        }
+            k.Box(p.Mid - p.Up * 0.2f, V(0.16f, 0.16f, p.Len + 0.04f), color, p.Q);
+            k.Box(p.To - p.Up * 0.13f, V(0.95f, 0.06f, 0.1f), RideKit.DarkSteel, p.Q);
+        });
     }
 
     static void Supports(MeshKit k, RideTrack track, Color color)

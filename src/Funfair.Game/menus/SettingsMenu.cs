@@ -5,8 +5,7 @@ namespace Funfair.Game;
 /// <summary>
 /// The settings screen and the quit question, opened from the main menu and from the pause panel. Its widgets
 /// show the stored settings when it opens; each change is stored and applied at once through
-/// <see cref="GameSettings"/>. Escape goes back: it closes the quit question, then the screen, and in the
-/// main menu (with nothing open) it asks to quit.
+/// <see cref="GameSettings"/>. Their back buttons (BACK, STAY) are what Escape presses.
 /// </summary>
 public sealed class SettingsMenu : Behaviour
 {
@@ -22,43 +21,21 @@ public sealed class SettingsMenu : Behaviour
     public Toggle fullscreen = null!;
     public Dropdown windowSize = null!;
     public Toggle onScreenControls = null!;
-    /// <summary>The "really quit?" panel.</summary>
-    public SceneObject quitPanel = null!;
-    /// <summary>In the main menu, Escape with nothing open asks to quit.</summary>
-    public bool escapeAsksToQuit;
+    /// <summary>The "really quit?" panel (the main menu has its own quit prompt and leaves this unset).</summary>
+    public SceneObject? quitPanel;
 
     readonly List<(int Width, int Height)> sizes = new();
-    static int escapeFrame = -1;
-
-    /// <summary>True while a settings screen or quit question is open, or when one took this frame's Escape.</summary>
-    public static bool TakesEscape => escapeFrame == GameTime.FrameCount || AnyOpen;
-
-    static bool AnyOpen
-    {
-        get
-        {
-            foreach (var m in SceneObject.FindAll<SettingsMenu>())
-                if (m.IsOpen) return true;
-            return false;
-        }
-    }
 
     public bool IsOpen => (panel != null && panel.ActiveSelf) || (quitPanel != null && quitPanel.ActiveSelf);
 
     protected override void OnCreate()
     {
         panel.SetActive(false);
-        quitPanel.SetActive(false);
+        quitPanel?.SetActive(false);
     }
 
     protected override void OnUpdate()
     {
-        if (GameInput.GetKeyDown(Key.Escape))
-        {
-            if (quitPanel.ActiveSelf) { QuitNo(); escapeFrame = GameTime.FrameCount; }
-            else if (panel.ActiveSelf) { Close(); escapeFrame = GameTime.FrameCount; }
-            else if (escapeAsksToQuit) { AskQuit(); escapeFrame = GameTime.FrameCount; }
-        }
         // F11 switches fullscreen behind the screen's back: keep the box in step.
         if (panel.ActiveSelf && fullscreen.IsOn != GameSettings.Fullscreen) fullscreen.SetIsOnWithoutNotify(GameSettings.Fullscreen);
     }
@@ -126,14 +103,15 @@ public sealed class SettingsMenu : Behaviour
     }
 
     /// <summary>Asks whether the player really wants to quit.</summary>
-    public void AskQuit() => quitPanel.SetActive(true);
+    public void AskQuit() => quitPanel?.SetActive(true);
 
+    /// <summary>Ends the game: the host closes the window after this frame and saves the settings on its way out.</summary>
     public void QuitYes()
     {
-        quitPanel.SetActive(false);
+        quitPanel?.SetActive(false);
         StoredSettings.Save();
-        Device.Quit();
+        Scenes.Quit();
     }
 
-    public void QuitNo() => quitPanel.SetActive(false);
+    public void QuitNo() => quitPanel?.SetActive(false);
 }

@@ -11,16 +11,6 @@ public static class Device
     /// <summary>The screen's sleep time-out in seconds, or <see cref="NeverSleep"/>, as the game asks for it; keeping the display on is the host's business.</summary>
     public static int SleepTimeout { get; set; } = 0;
 
-    /// <summary>Set when the player chose to quit; the host closes the window at the end of the frame.</summary>
-    public static bool QuitRequested { get; set; }
-
-    /// <summary>Asks the host to end the game (the settings are saved on the way out).</summary>
-    public static void Quit()
-    {
-        Log.Info("the player quit the game");
-        QuitRequested = true;
-    }
-
     /// <summary>The app's own package identifier.</summary>
     public static string PackageId => BuildSettings.PackageId;
 }

@@ -3,7 +3,7 @@ using Funfair.Content;
 using Funfair.Engine;
 using Funfair.Game;
 
-namespace Funfair.Content.Tests;
+namespace Funfair.Content.Tests.Menus;
 
 public sealed class CharacterSelectionStageTests() : MenuTestBase("funfair-stage-")
 {

@@ -3,8 +3,9 @@ using Funfair.Content;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
+using Funfair.Content.Tests.Levels;
 
-namespace Funfair.Content.Tests;
+namespace Funfair.Content.Tests.Menus;
 
 /// <summary>The settings screen played with the pointer, and the settings across a restart of the game.</summary>
 public sealed class SettingsScreenTests
@@ -189,31 +190,25 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
-    public void Quit_asks_first_stay_keeps_playing_and_quit_ends_the_game()
+    public void Quit_in_the_main_menu_asks_first_and_quitting_saves_the_settings()
     {
         var store = new MemorySettingsBackend();
         using var rt = StartGame(store);
-        Device.QuitRequested = false;
-        var menu = SceneObject.FindFirst<SettingsMenu>()!;
+        var prompt = SceneObject.FindFirst<QuitPrompt>()!;
         rt.Click(ButtonNamed("Quit"));
-        Assert.True(menu.quitPanel.ActiveSelf);
-        Assert.False(Device.QuitRequested);
-        rt.Click(ButtonNamed("NoButton", menu.quitPanel));
-        Assert.False(menu.quitPanel.ActiveSelf);
-        Assert.False(Device.QuitRequested);
-
-        // Escape in the main menu asks too, and Escape again takes the question back.
-        rt.Input.Press(Key.Escape); rt.Step(); rt.Input.Release(Key.Escape); rt.Step();
-        Assert.True(menu.quitPanel.ActiveSelf);
-        rt.Input.Press(Key.Escape); rt.Step(); rt.Input.Release(Key.Escape); rt.Step();
-        Assert.False(menu.quitPanel.ActiveSelf);
+        Assert.True(prompt.IsOpen);
+        Assert.False(Scenes.QuitRequested);
+        rt.Click(prompt.NoButton!);
+        Assert.False(prompt.IsOpen);
+        Assert.False(Scenes.QuitRequested);
 
         GameSettings.MusicVolume = 0.4f;
         rt.Click(ButtonNamed("Quit"));
-        rt.Click(ButtonNamed("YesButton", menu.quitPanel));
-        Assert.True(Device.QuitRequested);
-        Assert.Equal(0.4f, store.Saved.Floats[GameSettings.MusicVolumeKey], 4); // saved on the way out
-        Device.QuitRequested = false;
+        rt.Click(prompt.YesButton!);
+        Assert.True(Scenes.QuitRequested);
+        // The host saves on its way out; the store holds the change already when its write delay is over.
+        rt.Run(1f);
+        Assert.Equal(0.4f, store.Saved.Floats[GameSettings.MusicVolumeKey], 4);
     }
 
     [Fact]
@@ -229,17 +224,69 @@ public sealed class SettingsScreenTests
         Assert.True(gm.pasuePanel!.ActiveSelf);
         rt.Click(ButtonNamed("SettingsButton", gm.pasuePanel));
         Assert.True(menu.panel.ActiveSelf);
-        rt.Input.Press(Key.Escape); rt.Step(); rt.Input.Release(Key.Escape); rt.Step();
+        rt.TapKey(Key.Escape);
         Assert.False(menu.panel.ActiveSelf);
         Assert.True(gm.pasuePanel.ActiveSelf); // still paused: that Escape was the settings' own
         Assert.Equal(0f, GameTime.TimeScale);
 
         rt.Click(ButtonNamed("QuitButton", gm.pasuePanel));
-        Assert.True(menu.quitPanel.ActiveSelf);
-        rt.Input.Press(Key.Escape); rt.Step(); rt.Input.Release(Key.Escape); rt.Step();
+        Assert.True(menu.quitPanel!.ActiveSelf);
+        rt.TapKey(Key.Escape); // STAY is the question's back button
         Assert.False(menu.quitPanel.ActiveSelf);
         Assert.True(gm.pasuePanel.ActiveSelf);
-        rt.Input.Press(Key.Escape); rt.Step(); rt.Input.Release(Key.Escape); rt.Step();
-        Assert.False(gm.pasuePanel.ActiveSelf);
+        Assert.False(Scenes.QuitRequested);
+        rt.Click(ButtonNamed("QuitButton", gm.pasuePanel));
+        rt.Click(ButtonNamed("YesButton", menu.quitPanel));
+        Assert.True(Scenes.QuitRequested);
+    }
+
+    [Fact]
+    public void The_settings_screen_works_by_the_keys_alone()
+    {
+        var store = new MemorySettingsBackend();
+        using var rt = StartGame(store);
+        var menu = SceneObject.FindFirst<SettingsMenu>()!;
+        void FocusOn(Selectable target, Key key = Key.Tab)
+        {
+            for (int i = 0; i < 16 && UISystem.Focused != target; i++) rt.TapKey(key);
+            Assert.True(UISystem.Focused == target, $"the focus is on {UISystem.Focused?.Name ?? "nothing"}, not {target.Name}");
+        }
+
+        FocusOn(ButtonNamed("Settings"), Key.DownArrow);
+        rt.TapKey(Key.Enter);
+        Assert.True(menu.panel.ActiveSelf);
+
+        FocusOn(menu.musicVolume);
+        float before = menu.musicVolume.Value;
+        rt.TapKey(Key.LeftArrow);
+        rt.TapKey(Key.LeftArrow);
+        Assert.True(menu.musicVolume.Value < before, "the left arrow did not turn the music down");
+        Assert.Equal(menu.musicVolume.Value, GameSettings.MusicVolume, 4);
+        Assert.Equal(GameSettings.MusicVolume, AudioListener.MusicVolume, 4);
+
+        FocusOn(menu.invertMouse);
+        rt.TapKey(Key.Enter);
+        Assert.True(GameSettings.InvertMouse);
+        FocusOn(menu.cameraShake);
+        rt.TapKey(Key.Space);
+        Assert.False(GameSettings.CameraShake);
+
+        // The window size list: Enter opens it, the arrows pick, Enter chooses; Escape would only close the list.
+        FocusOn(menu.windowSize);
+        rt.TapKey(Key.Enter);
+        Assert.True(menu.windowSize.IsExpanded);
+        rt.TapKey(Key.Escape);
+        Assert.False(menu.windowSize.IsExpanded);
+        Assert.True(menu.panel.ActiveSelf);
+        rt.TapKey(Key.Enter);
+        var first = SceneObject.FindAll<Button>().Single(b => b.Name == "Item 0" && b.Transform.IsChildOf(menu.windowSize.Transform));
+        FocusOn(first, Key.DownArrow);
+        rt.TapKey(Key.Enter);
+        Assert.Equal(GameSettings.WindowSizes[0], GameSettings.WindowSize);
+
+        rt.TapKey(Key.Escape);
+        Assert.False(menu.panel.ActiveSelf);
+        Assert.False(SceneObject.FindFirst<QuitPrompt>()!.IsOpen); // that Escape was the screen's own
+        Assert.Empty(rt.Errors.Select(e => e.Text));
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
-using static Funfair.Engine.Tests.PhysicsFixture;
+using static Funfair.Engine.Tests.Physics.PhysicsFixture;
 
-namespace Funfair.Engine.Tests;
+namespace Funfair.Engine.Tests.Kits;
 
 public class CarDriverTests
 {

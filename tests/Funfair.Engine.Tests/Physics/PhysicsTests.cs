@@ -1,9 +1,12 @@
 using System.Numerics;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
-using static Funfair.Engine.Tests.PhysicsFixture;
+using static Funfair.Engine.Tests.Physics.PhysicsFixture;
 
-namespace Funfair.Engine.Tests;
+namespace Funfair.Engine.Tests.Physics;
+
+// The test folders' namespaces hide the engine's classes of the same name.
+using Physics = Funfair.Engine.Physics;
 
 public class PhysicsTests
 {

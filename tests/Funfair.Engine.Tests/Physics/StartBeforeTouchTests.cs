@@ -2,7 +2,7 @@ using System.Numerics;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
 
-namespace Funfair.Engine.Tests;
+namespace Funfair.Engine.Tests.Physics;
 
 /// <summary>A trigger switched on while something already stands in it is started before it hears of it.</summary>
 public class StartBeforeTouchTests

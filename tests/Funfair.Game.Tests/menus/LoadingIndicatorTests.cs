@@ -3,7 +3,7 @@ using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
 
-namespace Funfair.Game.Tests;
+namespace Funfair.Game.Tests.menus;
 
 public sealed class LoadingIndicatorTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
 
-namespace Funfair.Game.Tests;
+namespace Funfair.Game.Tests.menus;
 
 /// <summary>Small stand-ins for the menu scenes: every scene the menus load is registered empty.</summary>
 static class MenuFixture

@@ -3,7 +3,7 @@ using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
 
-namespace Funfair.Game.Tests;
+namespace Funfair.Game.Tests.services;
 
 /// <summary>Points the data folder at a fresh temporary folder for one test and reads back its events file.</summary>
 sealed class EventsFolder : IDisposable
