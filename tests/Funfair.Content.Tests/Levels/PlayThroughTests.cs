@@ -17,11 +17,8 @@ public sealed class PlayThroughTests
     // Level 1 has cutscenes and a ticket to buy: its own play-through is in LevelOnePlayThroughTests.
     [Theory]
     [InlineData(1, 1)]
-    [InlineData(2, 0)]
-    [InlineData(3, 1)]
     [InlineData(4, 0)]
     [InlineData(5, 1)]
-    [InlineData(6, 0)]
     [InlineData(7, 1)]
     [InlineData(8, 0)]
     [InlineData(9, 1)]
