@@ -165,11 +165,14 @@ public static class ParkLayout
         for (float z = -112; z <= 60; z += 16)
         {
             if (MathF.Abs(z) < PlazaRadius + 2) continue;
+            if (MathF.Abs(z) > RingRoad - RingRoadWidth) continue;
             yield return new(-6.2f, z); yield return new(6.2f, z);
         }
         for (float x = -112; x <= 112; x += 16)
         {
             if (MathF.Abs(x) < PlazaRadius + 2) continue;
+            // None on the ring road, where the avenue meets it.
+            if (MathF.Abs(x) > RingRoad - RingRoadWidth) continue;
             yield return new(x, -6.2f); yield return new(x, 6.2f);
         }
         for (int i = 0; i < 8; i++)
