@@ -1,4 +1,5 @@
 using Funfair.Engine;
+using Funfair.Game;
 
 namespace Funfair.Content;
 
@@ -15,6 +16,26 @@ public static class GameScenes
         (LevelSelectionScene.Name, LevelSelectionScene.Build),
         (DemoScene.Name, DemoScene.Build),
     ];
+
+    /// <summary>
+    /// Opens the scene the game starts in. The splash makes the objects that live across scenes (the sound
+    /// controller with the music, its button and the player's settings, the advertising object with the analytics
+    /// facade, the toast); a start in any other scene (--level, --scene) makes them first, so that scene finds
+    /// them as after the splash.
+    /// </summary>
+    public static void OpenFirst(string name)
+    {
+        if (name != SplashScene.Name)
+        {
+            Runtime.Build(() =>
+            {
+                if (!soundHandler.Present) SoundController.Build();
+                if (Adds.instance is not { IsDestroyed: false }) SceneObject.KeepAcrossScenes(AdvertisingObject.Build());
+                if (!Toast.Present) ToastBuilder.Build();
+            });
+        }
+        Scenes.Load(name);
+    }
 
     public static void RegisterAll()
     {

@@ -28,8 +28,8 @@ public static class GameplayScene
 
     public static IEnumerable<float> Build()
     {
-        int level = ProgressManager.ActivityPref;
-        var plan = level >= 0 && level < LevelPlans.All.Length ? LevelPlans.All[level] : LevelPlans.All[0];
+        PlayableProgress.Ensure();
+        var plan = LevelPlans.All[ProgressManager.ActivityPref];
 
         // Light and sky.
         var sun = new SceneObject("Sun");
@@ -59,12 +59,12 @@ public static class GameplayScene
         var cam = Avatars.CameraRig("FreeLookCam");
         yield return 0.55f;
 
-        // Parked cars until the vehicles drive.
-        var vehicles = new SceneObject("Vehicles");
-        var car = Props.Car("car", ParkLayout.CarParkMark, Color.FromHex("#1E88E5"), vehicles);
-        var carLevel5 = Props.Car("carLevel5", new Place(-20, -136, 0), Color.FromHex("#E53935"), vehicles);
-
         var hud = GameplayHud.Create($"LEVEL {plan.Index + 1}: {plan.Title.ToUpperInvariant()}", plan.Task);
+
+        // The drivable cars; a level offers the one it uses (CarSeat.Offer).
+        var vehicles = new SceneObject("Vehicles");
+        var car = ParkCar.Build("car", ParkLayout.CarParkMark, Color.FromHex("#1E88E5"), hud.DoorButton, vehicles);
+        var carLevel5 = ParkCar.Build("carLevel5", new Place(-20, -136, 0), Color.FromHex("#E53935"), hud.DoorButton, vehicles);
         yield return 0.65f;
 
         // The controller and its managers.
@@ -76,6 +76,7 @@ public static class GameplayScene
         dialogue.Dialogue = hud.DialogueLabel;
         dialogue.DialoguePanel = hud.DialoguePanel;
         dialogue.DialogueAnimator = hud.DialogueAnimator;
+        managers.AddComponent<DialogueAutoHide>().manager = dialogue;
 
         gm.playerBoy = boy;
         gm.playerGirl = girl;
@@ -115,8 +116,10 @@ public static class GameplayScene
         keys.DoorButton = hud.DoorButton;
         keys.PauseButton = hud.PauseButton;
         keys.ResumeButton = hud.ResumeButton;
+        keys.TaskButton = hud.ObjectiveButton;
         keys.PausePanel = hud.PausePanel;
         var cutscenes = GameplayExtras.Install(gm, hud);
+        ParkVehicles.Build(gm, hud, vehicles);
         GameplaySounds.Install(hud);
         var attractions = ParkAttractions.Build(gm, hud, parkRoot);
         yield return 0.75f;

@@ -10,7 +10,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
     const string Title = "Funfair";
     SceneRenderer? scene;
     HostUI? ui;
-    readonly InputMapper input = new();
+    InputMapper? input;
     int frames;
     bool screenshotRequested;
     string? screenshotPath;
@@ -18,17 +18,28 @@ sealed class GameHost(HostOptions options, DataFolders folders)
 
     public int Run()
     {
-        Log.AddSink(Log.FileSink(folders.LogFile));
+        HostLog.Open(folders.LogFile);
         Log.Info($"Funfair starting; settings {folders.SettingsFile}, log {folders.LogFile}");
         StoredSettings.UseFile(folders.SettingsFile);
+        Funfair.Game.GameSettings.Load();
         Funfair.Game.GamePaths.DataDir = options.DataDir;
         Funfair.Game.AdKits.Configure(options.Ads);
         RaylibLog.Attach();
-        Directory.CreateDirectory(folders.Screenshots);
-        Directory.SetCurrentDirectory(folders.Screenshots); // where raylib's F12 capture lands, see EndFrame
+        try
+        {
+            Directory.CreateDirectory(folders.Screenshots);
+            Directory.SetCurrentDirectory(folders.Screenshots); // where raylib's F12 capture lands, see EndFrame
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"screenshots cannot be kept in {folders.Screenshots} ({e.Message}); F12 saves none");
+        }
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        // The command line wins over the settings screen's choices for this run, without changing them.
+        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : Funfair.Game.GameSettings.WindowSize;
+        bool fullscreen = options.WindowModeGiven ? options.Fullscreen : Funfair.Game.GameSettings.Fullscreen;
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("funfair: the window could not be opened (see the log)");
@@ -38,11 +49,15 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         {
             Raylib.SetWindowMinSize(640, 360);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
-            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            if (fullscreen) Raylib.ToggleBorderlessWindowed();
+            appliedSize = Funfair.Game.GameSettings.WindowSize;
+            appliedFullscreen = Funfair.Game.GameSettings.Fullscreen;
+            Funfair.Game.GameSettings.Changed += ApplyDisplaySettings;
             scene = new SceneRenderer();
             ui = new HostUI(scene);
+            input = new InputMapper();
             HostAudio.Start();
-            Runtime.Render += Draw;
+            HostBridge.Render += Draw;
 
             GameScenes.RegisterAll();
             OpenFirstScene();
@@ -55,10 +70,12 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         }
         finally
         {
-            Runtime.Render -= Draw;
+            Funfair.Game.GameSettings.Changed -= ApplyDisplaySettings;
+            HostBridge.Render -= Draw;
             StoredSettings.Save();
             HostAudio.Stop();
             ui?.Dispose();
+            input?.Dispose();
             scene?.Dispose();
             Raylib.CloseWindow();
             Log.Info("Funfair closed");
@@ -71,28 +88,28 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         if (options.Level is int level)
         {
             StoredSettings.SetInt("Activity", level);
-            if (Scenes.IsRegistered("Gameplay")) { Scenes.Load("Gameplay"); return; }
+            if (Scenes.IsRegistered("Gameplay")) { GameScenes.OpenFirst("Gameplay"); return; }
             Log.Warning("--level: there is no \"Gameplay\" scene in this build; opening the first scene");
         }
         if (options.Scene != null)
         {
-            if (Scenes.IsRegistered(options.Scene)) { Scenes.Load(options.Scene); return; }
+            if (Scenes.IsRegistered(options.Scene)) { GameScenes.OpenFirst(options.Scene); return; }
             Log.Warning($"--scene: no scene is called '{options.Scene}' (there are: {string.Join(", ", Scenes.Registered)}); opening the first scene");
         }
         var first = Scenes.First;
         if (first == null) { Log.Error("no scene is registered"); return; }
-        Scenes.Load(first);
+        GameScenes.OpenFirst(first);
     }
 
     void Loop()
     {
         bool wasMinimised = false;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !HostBridge.QuitRequested)
         {
             if (Raylib.IsWindowMinimized())
             {
                 // The game clock stands still while nobody can see the game.
-                input.ReleaseAll();
+                input!.ReleaseAll();
                 wasMinimised = true;
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
@@ -101,14 +118,13 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             }
             float dt = Raylib.GetFrameTime();
             if (wasMinimised || frames == 0) { dt = 1f / 60f; wasMinimised = false; }
-            dt = Math.Clamp(dt, 0f, Runtime.MaxFrameTime);
+            dt = Math.Clamp(dt, 0f, HostBridge.MaxFrameTime);
 
             HandleHostKeys();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            Camera.SetScreenSize(w, h);
-            HostUI.SetScreenSize(w, h);
-            if (Raylib.IsWindowFocused()) input.Sample();
-            else input.ReleaseAll();
+            HostBridge.SetScreenSize(w, h);
+            if (Raylib.IsWindowFocused()) input!.Sample();
+            else input!.ReleaseAll();
 
             frames++;
             bool last = options.Frames is int n && frames >= n;
@@ -116,7 +132,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
 
             Raylib.BeginDrawing();
             drewThisFrame = false;
-            Runtime.Frame(dt);
+            HostBridge.Frame(dt);
             if (!drewThisFrame) Draw(); // a frame whose render handler was skipped still shows something
             if (screenshotRequested) SaveScreenshot();
             EndFrame();
@@ -130,17 +146,53 @@ sealed class GameHost(HostOptions options, DataFolders folders)
     {
         drewThisFrame = true;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (options.Look is var (eye, target) && Camera.Main is Camera cam)
+        if (options.Look is var (eye, target) && HostBridge.MainCamera is Camera cam)
             cam.Transform.SetPositionAndRotation(eye, Maths.LookRotation(target - eye, System.Numerics.Vector3.UnitY));
         scene!.Draw(w, h);
         ui!.Draw(w, h);
+        ui.DrawFocus();
     }
 
     void HandleHostKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+            Funfair.Game.GameSettings.Fullscreen = !IsFullscreen; // stored, and applied through the change
+    }
+
+    (int Width, int Height) appliedSize;
+    bool appliedFullscreen;
+
+    static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Brings the window to the settings: fullscreen on or off, and a new size when the setting's size changed
+    /// (a size the player dragged the window to is left alone otherwise).
+    /// </summary>
+    void ApplyDisplaySettings()
+    {
+        bool fullscreen = Funfair.Game.GameSettings.Fullscreen;
+        var size = Funfair.Game.GameSettings.WindowSize;
+        if (fullscreen != appliedFullscreen || fullscreen != IsFullscreen)
+        {
+            if (fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+            appliedFullscreen = fullscreen;
+            Log.Info(fullscreen ? "fullscreen on" : $"fullscreen off; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        }
+        if (size != appliedSize)
+        {
+            appliedSize = size;
+            if (!IsFullscreen)
+            {
+                int monitor = Raylib.GetCurrentMonitor();
+                int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+                // Never larger than the screen it is on; centred on it.
+                int w = mw > 0 ? Math.Min(size.Width, mw) : size.Width, h = mh > 0 ? Math.Min(size.Height, mh) : size.Height;
+                Raylib.SetWindowSize(w, h);
+                if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+                Log.Info($"window size {w}x{h}");
+            }
+        }
     }
 
     int collectScreenshots;

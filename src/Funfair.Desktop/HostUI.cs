@@ -38,7 +38,7 @@ sealed unsafe class HostUI : IDisposable
             Log.Warning("no TTF font found (fc-match \"DejaVu Sans\"); using raylib's built-in font");
             font = Raylib.GetFontDefault();
         }
-        UISystem.TextMeasurer = Measure;
+        HostBridge.TextMeasurer = Measure;
     }
 
     /// <summary>The file of DejaVu Sans (or whatever fontconfig offers for it), or null.</summary>
@@ -93,8 +93,6 @@ sealed unsafe class HostUI : IDisposable
         return utf8;
     }
 
-    public static void SetScreenSize(int width, int height) => UISystem.SetScreenSize(width, height);
-
     readonly List<UIDrawItem> items = new();
     Vector4 activeClip;
     bool clipping;
@@ -102,7 +100,7 @@ sealed unsafe class HostUI : IDisposable
     /// <summary>Draws every canvas, back to front, over the scene.</summary>
     public void Draw(int width, int height)
     {
-        UISystem.CollectDrawList(items);
+        HostBridge.CollectUI(items);
         if (items.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -247,9 +245,22 @@ sealed unsafe class HostUI : IDisposable
         Text(item.Text, new Vector2(MathF.Round(x), MathF.Round(y)), item.FontSize, colour);
     }
 
+    /// <summary>A bright ring around the widget the keys and the pad work on, dark-edged so it shows on light and dark alike.</summary>
+    public void DrawFocus()
+    {
+        if (!HostBridge.TryGetFocus(out var r)) return;
+        Rlgl.DrawRenderBatchActive();
+        float grow = 6f;
+        var outer = new Rectangle(r.X - grow, r.Y - grow, r.Z + 2 * grow, r.W + 2 * grow);
+        float round = MathF.Min(0.5f, 24f / MathF.Max(1f, MathF.Min(outer.Width, outer.Height)));
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(outer.X - 2, outer.Y - 2, outer.Width + 4, outer.Height + 4), round, 8, 3f, new Raylib_cs.Color(20, 20, 40, 220));
+        Raylib.DrawRectangleRoundedLinesEx(outer, round, 8, 4f, new Raylib_cs.Color(255, 230, 60, 255));
+        Rlgl.DrawRenderBatchActive();
+    }
+
     public void Dispose()
     {
-        UISystem.TextMeasurer = null;
+        HostBridge.TextMeasurer = null;
         if (ownFont) Raylib.UnloadFont(font);
     }
 }

@@ -128,7 +128,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         frame++;
         DrawCalls = 0;
-        var cam = Camera.Main;
+        var cam = HostBridge.MainCamera;
         if (cam == null)
         {
             Raylib.ClearBackground(new RColor(20, 20, 28, 255));
@@ -232,7 +232,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawMeshes()
     {
-        var all = RenderWorld.Renderers;
+        var all = HostBridge.Renderers;
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is MeshRenderer r)
@@ -323,7 +323,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawParticles(Camera cam)
     {
-        var all = RenderWorld.Particles;
+        var all = HostBridge.Particles;
         if (all.Count == 0) return;
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;

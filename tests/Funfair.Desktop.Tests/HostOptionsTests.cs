@@ -14,8 +14,10 @@ public class HostOptionsTests
         Assert.Equal(10, o.Frames);
         Assert.Equal(Path.GetFullPath("s.png"), o.Screenshot);
         Assert.False(HostOptions.Parse(["--fullscreen", "--windowed"]).Fullscreen);
+        Assert.True(o.WindowModeGiven && o.SizeGiven);
         var d = HostOptions.Parse([]);
         Assert.Equal((1280, 720, false), (d.Width, d.Height, d.Fullscreen));
+        Assert.False(d.WindowModeGiven || d.SizeGiven); // the stored settings decide
         Assert.Equal("off", d.Ads);
         Assert.Equal("demo", HostOptions.Parse(["--ads", "demo"]).Ads);
         Assert.Equal((new System.Numerics.Vector3(-60, 8, -5.5f), new System.Numerics.Vector3(-60, 10, 22)),
@@ -39,6 +41,33 @@ public class HostOptionsTests
     {
         var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Theory]
+    [InlineData("10")]
+    [InlineData("-1")]
+    [InlineData("2147483647")]
+    [InlineData("three")]
+    public void A_level_outside_the_ten_is_refused_naming_the_levels_there_are(string level)
+    {
+        var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--level", level]));
+        Assert.Contains("0 to 9", e.Message);
+        Assert.Contains($"'{level}'", e.Message);
+        Assert.Equal(9, HostOptions.Parse(["--level", "9"]).Level);
+    }
+
+    [Fact]
+    public async Task The_host_refuses_a_level_outside_the_ten_with_exit_code_2()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { WindowSmokeTests.HostAssembly(), "--level", "10", "--frames", "5" }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        await p.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await p.WaitForExitAsync(limit.Token);
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("--level wants a level number from 0 to 9", await err);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class WindowSmokeTests
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
     /// <summary>The host as built next to its project, in the same configuration as these tests.</summary>
-    static string HostAssembly()
+    internal static string HostAssembly()
     {
         var here = AppContext.BaseDirectory;
         var dir = new DirectoryInfo(here);
@@ -130,6 +130,23 @@ public class WindowSmokeTests
                 }
             Assert.True(reds > 50 && blues > 50, $"balloons not found ({reds} red, {blues} blue pixels)");
             Assert.True(redX / reds < blueX / blues, "the scene is mirrored left to right");
+        }
+        finally { tmp.Delete(recursive: true); }
+    }
+
+    [XvfbFact]
+    public async Task The_window_opens_at_the_stored_size_unless_the_command_line_names_one()
+    {
+        var tmp = Directory.CreateTempSubdirectory("funfair-size-");
+        try
+        {
+            File.WriteAllText(Path.Combine(tmp.FullName, "settings.json"), """{"ints":{"WindowWidth":1024,"WindowHeight":576,"Fullscreen":0}}""");
+            var img = await RunAndCapture(tmp, "--scene", "Demo");
+            Assert.Equal((1024, 576), (img.Width, img.Height));
+            img = await RunAndCapture(tmp, "--scene", "Demo", "--size", "800x450");
+            Assert.Equal((800, 450), (img.Width, img.Height));
+            // The command line chose for one run only: the stored size is still the player's.
+            Assert.Matches("\"WindowWidth\"\\s*:\\s*1024", File.ReadAllText(Path.Combine(tmp.FullName, "settings.json")));
         }
         finally { tmp.Delete(recursive: true); }
     }

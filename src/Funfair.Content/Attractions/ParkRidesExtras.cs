@@ -161,7 +161,7 @@ public sealed partial class ParkAttractions
         RiderFeet = feet.Transform;
         RiderSeat.SetActive(false);
 
-        var foot = model.Position + V(0, NorthRides.FreeFallDeck, 0);
+        var foot = model.Position + V(0, FreeFallModel.DeckHeight, 0);
         var root = new SceneObject("FreeFallVolumes", Root);
         FreeFallGoalVolume = new SceneObject("FreeFallGoal", root);
         FreeFallGoalVolume.Transform.Position = foot + V(0, 15, 0);

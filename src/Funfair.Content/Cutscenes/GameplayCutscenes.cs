@@ -34,7 +34,7 @@ public static class GameplayCutscenes
 
     /// <param name="fade">The HUD groups hidden in cutscene mode.</param>
     /// <param name="hideInCutscenes">Objects shown only in gameplay mode (the guidance arrows' holder, the controls).</param>
-    public static CutsceneSet Build(GameManager gm, CanvasGroup[] fade, SceneObject[] hideInCutscenes)
+    public static CutsceneSet Build(CanvasGroup[] fade, SceneObject[] hideInCutscenes)
     {
         var set = new CutsceneSet();
         var managerObject = new SceneObject("TimelineManager");
@@ -112,6 +112,7 @@ public static class GameplayCutscenes
 
         skip = UIBuilder.Button(o, "SkipCutscene", "SKIP  >>", new Color(1f, 1f, 1f, 0.92f), 26, Color.FromHex("#263238"), 22);
         skip.Rect.SetFixed(UIAnchor.BottomRight, -40, -12, 180, 56);
+        skip.IsBack = true;
         o.SetActive(false);
         return o;
     }
@@ -228,8 +229,8 @@ public static class GameplayCutscenes
     static void FreeFallRide(CutsceneAsset a, SceneObject root, Transform cam)
     {
         var tower = ParkLayout.PlotNamed("FreeFall").Position;
-        var foot = tower + V(0, RideTracks.PadTop + NorthRides.FreeFallDeck, 0);
-        float high = NorthRides.FreeFallHighest;
+        var foot = tower + V(0, RideTracks.PadTop + FreeFallModel.DeckHeight, 0);
+        float high = FreeFallModel.Highest;
         var path = a.AddCameraPath(cam)
             .KeyLookAt(0, tower + V(-9, 2.5f, -11), foot + V(0, 1, 0))
             .KeyLookAt(3, tower + V(-12, 14, -10), foot + V(0, high * 0.6f, 0))
@@ -237,7 +238,7 @@ public static class GameplayCutscenes
             .KeyLookAt(8, tower + V(-14, 10, -14), foot + V(0, 6, 0));
         // The player is hidden while a cutscene plays: a seated copy rides in the rider's seat for them.
         var rider = CutsceneProps.Person("Rider", root, Avatar());
-        rider.Transform.SetPositionAndRotation(foot + V(0, NorthRides.FreeFallLowest + 0.66f - ParkAttractions.SeatDrop, -1.4f), Maths.FromEuler(0, 180, 0));
+        rider.Transform.SetPositionAndRotation(foot + V(0, FreeFallModel.Lowest + 0.66f - ParkAttractions.SeatDrop, -1.4f), Maths.FromEuler(0, 180, 0));
         Play(a, rider, AttractionPoses.SitClip);
         // Where the seat goes on the tower's own ride (the copy follows the real seat when the park has one).
         var seatAt = rider.Transform.Position;
@@ -289,7 +290,7 @@ public static class GameplayCutscenes
         var c = plot.Position;
         var placement = RideTracks.RootMatrix(plot);
         var car = new SceneObject("MouseCar", root);
-        RideKit.Draw(car, NorthRides.MouseCarMesh());
+        RideKit.Draw(car, WildMouseModel.CarMesh());
         var (start, facing) = RideTracks.Mouse.At(0f);
         car.Transform.SetPositionAndRotation(Vector3.Transform(start, placement), Quaternion.CreateFromRotationMatrix(placement) * facing);
         // The player's car has its own lead-in: one lap from the station, on the ride's track where the ride stands.
@@ -300,7 +301,7 @@ public static class GameplayCutscenes
         var control = car.AddComponent<WasseRridecontrol>();
         root.GetComponent<TimelineEvents>()!.OnTimelineStart.Bind(control.Roller, "MouseCar.WasseRridecontrol.Roller");
         // The ride's own cars make way for it, and start again from the station when it ends.
-        HideWhilePlaying(root, "WildMouse", Enumerable.Range(1, NorthRides.MouseCars).Select(n => "wilde_maus_wagen" + n));
+        HideWhilePlaying(root, "WildMouse", Enumerable.Range(1, WildMouseModel.Cars).Select(n => "wilde_maus_wagen" + n));
         // The operator on the station deck waves the car off.
         var operatorAt = Vector3.Transform(new Vector3(-2.5f, 0.75f, -4.5f), placement);
         var attendant = CutsceneProps.Person("Operator", root, FigureLook.Attendant);

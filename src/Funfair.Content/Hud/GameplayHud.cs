@@ -1,5 +1,6 @@
 using System.Numerics;
 using Funfair.Engine;
+using Funfair.Game;
 
 namespace Funfair.Content;
 
@@ -14,13 +15,15 @@ public sealed class GameplayHud
     public Label CashLabel = null!;
     public Button PauseButton = null!, SkipButton = null!, ObjectiveButton = null!;
     public SceneObject PausePanel = null!;
-    public Button ResumeButton = null!, PauseRestartButton = null!, PauseMenuButton = null!;
+    public Button ResumeButton = null!, PauseRestartButton = null!, PauseMenuButton = null!, PauseSettingsButton = null!, PauseQuitButton = null!;
+    public SettingsMenu Settings = null!;
     public SceneObject SkipPanel = null!;
     public Button SkipYesButton = null!, SkipNoButton = null!;
     public SceneObject ObjectivePanel = null!;
     public Animator ObjectiveAnimator = null!;
     public Label ObjectiveTitle = null!, ObjectiveText = null!;
     public Button ObjectiveCloseButton = null!;
+    public ObjectiveCard ObjectiveCard = null!;
     public SceneObject LevelTaskPanel = null!;
     public Label LevelTaskTitle = null!, LevelTaskText = null!;
     public Button LevelTaskCloseButton = null!;
@@ -32,12 +35,16 @@ public sealed class GameplayHud
     public Slider LoadingSlider = null!;
     public SceneObject FadePanel = null!;
     public Button ActionButton = null!, DoorButton = null!;
+    /// <summary>The key cap on the action button, naming the key that presses it.</summary>
+    public Label ActionKeyLabel = null!;
+    public GoalMarker GoalMarker = null!;
     public SceneObject DialoguePanel = null!;
     public Animator DialogueAnimator = null!;
     public Label DialogueLabel = null!;
     public SceneObject Controls = null!;
     public Joystick Joystick = null!;
     public Button JumpButton = null!, RunButton = null!;
+    public OnScreenControls OnScreenControls = null!;
     public SceneObject TicketPanel = null!;
     public Image TicketPicture = null!;
     public Label TicketPrice = null!;
@@ -49,12 +56,14 @@ public sealed class GameplayHud
         hud.Canvas = UIBuilder.Canvas("GameplayCanvas", 10);
         var root = hud.Canvas.SceneObject;
         hud.BuildTopBar(root);
+        hud.BuildGoalMarker(root);
         hud.BuildControls(root);
         hud.BuildDialogue(root, levelTitle.Split(':')[0]);
         hud.BuildObjective(root, levelTitle, levelTask);
         hud.BuildTicketPanel(root);
         hud.BuildLevelTask(root, levelTitle);
         hud.BuildPause(root);
+        hud.BuildSettings(root);
         hud.BuildSkip(root);
         hud.BuildWin(root);
         hud.BuildLose(root);
@@ -80,6 +89,28 @@ public sealed class GameplayHud
         ObjectiveButton = HudKit.Pill(root, "ObjectiveButton", "TASK", UIAnchor.TopRight, -248, 18, 120, 64, HudKit.Mint, HudKit.Ink, 24);
     }
 
+    /// <summary>The pin over the current goal with its distance: under every panel, so a panel always covers it.</summary>
+    void BuildGoalMarker(SceneObject root)
+    {
+        var pin = UIRect.Create("GoalMarker", root);
+        pin.AnchorMin = pin.AnchorMax = Vector2.Zero;
+        pin.Pivot = new Vector2(0.5f, 1f);
+        pin.SizeDelta = new Vector2(104, 76);
+        var tag = HudKit.Card(pin.SceneObject, "Tag", UIAnchor.Top, 0, 0, 104, 44, HudKit.Sun, 22);
+        tag.RaycastTarget = false;
+        var text = HudKit.Text(tag.SceneObject, "Distance", "", 26, HudKit.Ink);
+        text.Rect.Stretch();
+        // A diamond under the tag points down at the goal.
+        var tip = HudKit.Card(pin.SceneObject, "Tip", UIAnchor.Top, 0, 40, 24, 24, HudKit.Sun, 4);
+        tip.RaycastTarget = false;
+        tip.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        var marker = root.AddComponent<GoalMarker>();
+        marker.Pin = pin;
+        marker.Distance = text;
+        GoalMarker = marker;
+        pin.SceneObject.SetActive(false);
+    }
+
     void BuildControls(SceneObject root)
     {
         Controls = UIRect.Create("Controls", root).SceneObject;
@@ -90,12 +121,24 @@ public sealed class GameplayHud
         Joystick.Knob!.SceneObject.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.9f);
         JumpButton = HudKit.Round(Controls, "JumpButton", "JUMP", UIAnchor.BottomRight, -40, -196, 88, HudKit.Sky, 20);
         RunButton = HudKit.Round(Controls, "RunButton", "RUN", UIAnchor.BottomRight, -140, -120, 88, HudKit.Coral, 20);
+        // Play controls have keys and pad buttons of their own (Space, Shift, E), so the focus skips them.
+        JumpButton.Navigable = RunButton.Navigable = false;
+        OnScreenControls = Controls.AddComponent<OnScreenControls>();
+        OnScreenControls.widgets = [Joystick, JumpButton, RunButton];
 
         // The action and door buttons are shown only when a zone or a door arms them.
         ActionButton = HudKit.Round(root, "ActionButton", "GO!", UIAnchor.BottomRight, -40, -40, 130, HudKit.Sun, 36, HudKit.Ink);
         ActionButton.SceneObject.SetActive(false);
+        // The prompt names its key: a key cap on the button's top-left rim.
+        var cap = HudKit.Card(ActionButton.SceneObject, "KeyCap", UIAnchor.TopLeft, -6, -6, 50, 50, HudKit.Ink, 12);
+        cap.RaycastTarget = false;
+        ActionKeyLabel = HudKit.Text(cap.SceneObject, "Key", ActionPrompt.KeyName, 28, Color.White);
+        ActionKeyLabel.Rect.Stretch();
+        // The prompt lives on the HUD (always active), so it follows the keyboard or pad while the button is hidden.
+        root.AddComponent<ActionPrompt>().Label = ActionKeyLabel;
         DoorButton = HudKit.Round(root, "DoorButton", "DOOR", UIAnchor.BottomRight, -190, -40, 110, HudKit.Mint, 24, HudKit.Ink);
         DoorButton.SceneObject.SetActive(false);
+        ActionButton.Navigable = DoorButton.Navigable = false;
     }
 
     void BuildDialogue(SceneObject root, string speaker)
@@ -123,8 +166,14 @@ public sealed class GameplayHud
         ObjectiveText = HudKit.Text(ObjectivePanel, "Text", task, 24, HudKit.Ink, TextAlign.UpperLeft);
         ObjectiveText.Rect.Stretch(22, 72, 22, 18);
         ObjectiveCloseButton = HudKit.Round(ObjectivePanel, "CloseButton", "X", UIAnchor.TopRight, -8, 8, 40, HudKit.Coral, 22);
+        ObjectiveCloseButton.IsBack = true;
         ObjectiveAnimator = ObjectivePanel.AddComponent<Animator>();
         ObjectiveAnimator.Controller = HudKit.SlideController("ObjectivePanel", new Vector3(-440, 0, 0));
+        ObjectiveCard = ObjectivePanel.AddComponent<ObjectiveCard>();
+        ObjectiveCard.text = ObjectiveText;
+        ObjectiveCard.animator = ObjectiveAnimator;
+        ObjectiveCard.levelTask = task;
+        ObjectiveButton.OnClick.Bind(ObjectiveCard.Refresh, "ObjectiveCard.Refresh");
     }
 
     void BuildTicketPanel(SceneObject root)
@@ -148,17 +197,29 @@ public sealed class GameplayHud
         LevelTaskText = HudKit.Text(card.SceneObject, "TaskText", "", 30, HudKit.Ink);
         LevelTaskText.Rect.Stretch(40, 96, 40, 110);
         LevelTaskCloseButton = HudKit.Pill(card.SceneObject, "CloseButton", "LET'S GO!", UIAnchor.Bottom, 0, -28, 260, 70, HudKit.Mint, HudKit.Ink, 30);
+        LevelTaskCloseButton.IsBack = true;
         panel.SetActive(false);
     }
 
     void BuildPause(SceneObject root)
     {
-        var (panel, card) = HudKit.Modal(root, "PausePanel", "PAUSED", 440, 420, HudKit.Coral);
+        var (panel, card) = HudKit.Modal(root, "PausePanel", "PAUSED", 440, 540, HudKit.Coral);
         PausePanel = panel;
-        ResumeButton = HudKit.Pill(card.SceneObject, "ResumeButton", "RESUME", UIAnchor.Top, 0, 112, 300, 70, HudKit.Mint, HudKit.Ink, 30);
-        PauseRestartButton = HudKit.Pill(card.SceneObject, "RestartButton", "RESTART", UIAnchor.Top, 0, 202, 300, 70, HudKit.Sky, fontSize: 30);
-        PauseMenuButton = HudKit.Pill(card.SceneObject, "MainMenuButton", "MAIN MENU", UIAnchor.Top, 0, 292, 300, 70, HudKit.Navy, fontSize: 30);
+        ResumeButton = HudKit.Pill(card.SceneObject, "ResumeButton", "RESUME", UIAnchor.Top, 0, 104, 300, 64, HudKit.Mint, HudKit.Ink, 30);
+        PauseRestartButton = HudKit.Pill(card.SceneObject, "RestartButton", "RESTART", UIAnchor.Top, 0, 184, 300, 64, HudKit.Sky, fontSize: 30);
+        PauseMenuButton = HudKit.Pill(card.SceneObject, "MainMenuButton", "MAIN MENU", UIAnchor.Top, 0, 264, 300, 64, HudKit.Navy, fontSize: 30);
+        PauseSettingsButton = HudKit.Pill(card.SceneObject, "SettingsButton", "SETTINGS", UIAnchor.Top, 0, 344, 300, 64, HudKit.NavyLight, fontSize: 30);
+        PauseQuitButton = HudKit.Pill(card.SceneObject, "QuitButton", "QUIT", UIAnchor.Top, 0, 424, 300, 64, HudKit.Coral, fontSize: 30);
+        ResumeButton.IsBack = true;
         panel.SetActive(false);
+    }
+
+    /// <summary>The settings screen and the quit question, over the pause panel.</summary>
+    void BuildSettings(SceneObject root)
+    {
+        Settings = SettingsScreen.Build(root);
+        PauseSettingsButton.OnClick.Bind(Settings.Open, "SettingsMenu.Open");
+        PauseQuitButton.OnClick.Bind(Settings.AskQuit, "SettingsMenu.AskQuit");
     }
 
     void BuildSkip(SceneObject root)
@@ -169,6 +230,7 @@ public sealed class GameplayHud
         q.Rect.Stretch(36, 96, 36, 120);
         SkipYesButton = HudKit.Pill(card.SceneObject, "YesButton", "YES", UIAnchor.BottomLeft, 50, -30, 190, 70, HudKit.Mint, HudKit.Ink, 30);
         SkipNoButton = HudKit.Pill(card.SceneObject, "NoButton", "NO", UIAnchor.BottomRight, -50, -30, 190, 70, HudKit.Coral, fontSize: 30);
+        SkipNoButton.IsBack = true;
         panel.SetActive(false);
     }
 
@@ -182,6 +244,7 @@ public sealed class GameplayHud
         NextLevelButton = HudKit.Pill(card.SceneObject, "NextLevelButton", "NEXT LEVEL", UIAnchor.Top, 0, 190, 320, 70, HudKit.Mint, HudKit.Ink, 30);
         WinRestartButton = HudKit.Pill(card.SceneObject, "RestartButton", "PLAY AGAIN", UIAnchor.Top, 0, 280, 320, 70, HudKit.Sky, fontSize: 30);
         WinMenuButton = HudKit.Pill(card.SceneObject, "MainMenuButton", "MAIN MENU", UIAnchor.Top, 0, 370, 320, 70, HudKit.Navy, fontSize: 30);
+        WinMenuButton.IsBack = true;
         panel.SetActive(false);
     }
 
@@ -193,6 +256,7 @@ public sealed class GameplayHud
         t.Rect.SetFixed(UIAnchor.Top, 0, 100, 400, 50);
         LoseRestartButton = HudKit.Pill(card.SceneObject, "RestartButton", "TRY AGAIN", UIAnchor.Top, 0, 170, 300, 70, HudKit.Mint, HudKit.Ink, 30);
         LoseMenuButton = HudKit.Pill(card.SceneObject, "MainMenuButton", "MAIN MENU", UIAnchor.Top, 0, 260, 300, 70, HudKit.Navy, fontSize: 30);
+        LoseMenuButton.IsBack = true;
         panel.SetActive(false);
     }
 

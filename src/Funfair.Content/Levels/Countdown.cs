@@ -23,7 +23,7 @@ public static class Countdown
         back.CornerRadius = 14;
         back.RaycastTarget = false;
         back.Rect.SetFixed(UIAnchor.Top, 0, 14, 170, 64);
-        b.Clock = UIBuilder.Label(back.SceneObject, "Time", "4:60", 44, Color.White);
+        b.Clock = UIBuilder.Label(back.SceneObject, "Time", "5:00", 44, Color.White);
         back.SceneObject.SetActive(false);
 
         var timerObject = new SceneObject("Countdown", levelRoot.SceneObject);

@@ -24,6 +24,7 @@ public static class AdDisplayBuilder
         var timer = MenuKit.Text(UIRect.Create("Seconds", timerBack.SceneObject), "5", 28, Color.White, TextAlign.MiddleCenter, shadow: false);
         var display = canvas.AddComponent<AdDisplay>();
         var close = MenuKit.Button(poster.SceneObject, "Close", "", MenuArt.Ink, UIAnchor.TopRight, -20, 18, 120, 56, display.CloseEarly, "AdDisplay.CloseEarly", 26);
+        close.IsBack = close.PreferredFocus = true;
         var closeLabel = MenuKit.Text(UIRect.Create("CloseText", close.SceneObject), "Close", 26, Color.White, TextAlign.MiddleCenter, shadow: false);
 
         // The banner across the top.
@@ -44,8 +45,7 @@ public static class AdDisplayBuilder
         display.videoFillLabel = Toggle("VideoFill", 10, display.ToggleVideoFill, "AdDisplay.ToggleVideoFill");
         display.networkFillLabel = Toggle("NetworkFill", 158, display.ToggleNetworkFill, "AdDisplay.ToggleNetworkFill");
         display.mediationFillLabel = Toggle("MediationFill", 306, display.ToggleMediationFill, "AdDisplay.ToggleMediationFill");
-        var request = MenuKit.Button(strip.SceneObject, "Request", "Show ad", MenuArt.Candy, UIAnchor.TopLeft, 460, 8, 150, 40, display.RequestAd, "AdDisplay.RequestAd", 20);
-        _ = request;
+        MenuKit.Button(strip.SceneObject, "Request", "Show ad", MenuArt.Candy, UIAnchor.TopLeft, 460, 8, 150, 40, display.RequestAd, "AdDisplay.RequestAd", 20);
 
         display.card = card.SceneObject;
         display.cardKind = kind;

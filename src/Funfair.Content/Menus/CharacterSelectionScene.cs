@@ -55,9 +55,11 @@ public static class CharacterSelectionScene
         Card(canvas, "BoyButton", "BOY", Color.FromHex("#00A6FB"), UIAnchor.Left, 80, 40, selection.SelectBoy, "AvatarSelection.SelectBoy", clicks, click);
         Card(canvas, "GirlButton", "GIRL", MenuArt.Candy, UIAnchor.Right, -80, 40, selection.SelectGirl, "AvatarSelection.SelectGirl", clicks, click);
 
-        MenuKit.Button(canvas, "Select", "SELECT", MenuArt.Mint, UIAnchor.BottomRight, -40, -36, 300, 96, selection.Select, "AvatarSelection.Select", 44, clicks, click);
+        var select = MenuKit.Button(canvas, "Select", "SELECT", MenuArt.Mint, UIAnchor.BottomRight, -40, -36, 300, 96, selection.Select, "AvatarSelection.Select", 44, clicks, click);
         var back = MenuKit.Button(canvas, "Back", "BACK", MenuArt.Dusk, UIAnchor.BottomLeft, 40, -36, 220, 80, selection.Back, "AvatarSelection.Back", 34, clicks, click);
         back.SceneObject.AddComponent<BackButton>();
+        back.IsBack = true;
+        select.PreferredFocus = true;
 
         var loading = MenuKit.LoadingPanel(canvas, out var bar, animated: false, "Getting ready...");
 
@@ -80,64 +82,40 @@ public static class CharacterSelectionScene
     static void Card(SceneObject canvas, string name, string text, Color color, UIAnchor anchor, float x, float y, Action act, string binding, AudioSource clicks, AudioClip click)
     {
         var r = MenuKit.Rect(canvas, name, anchor, x, y, 240, 310);
-        var b = MenuKit.ButtonOn(r, "", color, 310, act, binding, 30, clicks, click);
+        MenuKit.ButtonOn(r, "", color, 310, act, binding, 30, clicks, click);
         var portrait = MenuKit.Rect(r.SceneObject, "Portrait", UIAnchor.Top, 0, 24, 170, 170);
         MenuKit.Panel(portrait, new Color(1, 1, 1, 0.25f), 85).RaycastTarget = false;
         var head = MenuKit.Rect(portrait.SceneObject, "Head", UIAnchor.Center, 0, 10, 110, 110);
-        MenuKit.Panel(head, DisplayAvatars.Skin, 55).RaycastTarget = false;
+        var look = DisplayAvatars.Look(girl: text == "GIRL");
+        MenuKit.Panel(head, look.Skin, 55).RaycastTarget = false;
         var hair = MenuKit.Rect(portrait.SceneObject, "Hair", UIAnchor.Center, 0, -34, 120, 50);
-        MenuKit.Panel(hair, text == "BOY" ? DisplayAvatars.BoyHair : DisplayAvatars.GirlHair, 25).RaycastTarget = false;
+        MenuKit.Panel(hair, look.Hair, 25).RaycastTarget = false;
         MenuKit.Text(MenuKit.Rect(r.SceneObject, "Name", UIAnchor.Bottom, 0, -30, 240, 70), text, 48, Color.White);
-        _ = b;
     }
 }
 
-/// <summary>Low-poly display figures of the two avatars, with the selection animation's parts named.</summary>
+/// <summary>
+/// The two avatars on the stage: the very figures the park uses for the player (same look, same meshes),
+/// a little larger, facing the camera, with the selection animation's parts named.
+/// </summary>
 public static class DisplayAvatars
 {
-    public static readonly Color Skin = Color.FromHex("#F1C27D");
-    public static readonly Color BoyHair = Color.FromHex("#5A3825");
-    public static readonly Color GirlHair = Color.FromHex("#F4A259");
+    public static FigureLook Look(bool girl) => girl ? FigureLook.Girl : FigureLook.Boy;
 
-    /// <summary>The figure: an animator on the root drives "Model" and its arms "Model/ArmL" and "Model/ArmR".</summary>
+    /// <summary>How much larger than in the park the figures stand on the stage, so they fill it as before.</summary>
+    public const float StageScale = 1.15f;
+
+    /// <summary>The figure: an animator on the root drives "Model" and its arms "Model/Figure/LeftArm" and "Model/Figure/RightArm".</summary>
     public static SceneObject Build(string name, bool girl, SceneObject parent)
     {
         var root = new SceneObject(name, parent);
         root.Transform.LocalPosition = new Vector3(0, 0.19f, 0);
         var model = new SceneObject("Model", root);
-        var shirt = girl ? MenuArt.Candy : Color.FromHex("#00A6FB");
-        var trousers = girl ? Color.FromHex("#7B4DDB") : Color.FromHex("#2B3A67");
-        var shoes = Color.FromHex("#222222");
-        var box = MenuBackdrop.Box;
-        var sphere = MenuBackdrop.Sphere;
-        foreach (float side in new[] { -1f, 1f })
-        {
-            MenuBackdrop.Part("Leg", model, box, trousers, new Vector3(side * 0.1f, 0.4f, 0), new Vector3(0.14f, 0.7f, 0.16f));
-            MenuBackdrop.Part("Shoe", model, box, shoes, new Vector3(side * 0.1f, 0.04f, 0.03f), new Vector3(0.16f, 0.08f, 0.24f));
-        }
-        if (girl) MenuBackdrop.Part("Skirt", model, MenuBackdrop.Cone, shirt, new Vector3(0, 0.72f, 0), new Vector3(0.62f, 0.42f, 0.5f));
-        MenuBackdrop.Part("Body", model, box, shirt, new Vector3(0, 1.0f, 0), new Vector3(0.42f, 0.5f, 0.24f));
-        MenuBackdrop.Part("Neck", model, box, Skin, new Vector3(0, 1.28f, 0), new Vector3(0.1f, 0.08f, 0.1f));
-        MenuBackdrop.Part("Head", model, sphere, Skin, new Vector3(0, 1.45f, 0), new Vector3(0.34f, 0.36f, 0.34f));
-        var hair = girl ? GirlHair : BoyHair;
-        MenuBackdrop.Part("Hair", model, sphere, hair, new Vector3(0, 1.53f, 0.02f), new Vector3(0.37f, 0.26f, 0.37f));
-        if (girl)
-        {
-            MenuBackdrop.Part("Ponytail", model, sphere, hair, new Vector3(0, 1.38f, 0.2f), new Vector3(0.16f, 0.3f, 0.14f));
-            MenuBackdrop.Part("Bow", model, box, MenuArt.Sun, new Vector3(0, 1.58f, 0.17f), new Vector3(0.16f, 0.07f, 0.05f));
-        }
-        else MenuBackdrop.Part("Cap", model, box, MenuArt.Candy, new Vector3(0, 1.6f, -0.12f), new Vector3(0.3f, 0.04f, 0.16f));
-        foreach (float eye in new[] { -0.07f, 0.07f })
-            MenuBackdrop.Part("Eye", model, sphere, MenuArt.Ink, new Vector3(eye, 1.47f, -0.16f), new Vector3(0.05f));
-        foreach (var (arm, side) in new[] { ("ArmL", -1f), ("ArmR", 1f) })
-        {
-            // The arm's object is the shoulder joint; the sleeve and hand hang below it.
-            var shoulder = new SceneObject(arm, model);
-            shoulder.Transform.LocalPosition = new Vector3(side * 0.27f, 1.2f, 0);
-            shoulder.Transform.LocalEulerAngles = new Vector3(0, 0, -side * 6);
-            MenuBackdrop.Part("Sleeve", shoulder, box, shirt, new Vector3(0, -0.2f, 0), new Vector3(0.12f, 0.42f, 0.14f));
-            MenuBackdrop.Part("Hand", shoulder, sphere, Skin, new Vector3(0, -0.46f, 0), new Vector3(0.11f));
-        }
+        // The park's figures face +Z; the stage camera looks at them from −Z.
+        var figure = new SceneObject("Figure", model);
+        figure.Transform.LocalRotation = Maths.FromEuler(0, 180, 0);
+        figure.Transform.LocalScale = new Vector3(StageScale);
+        Figures.Attach(figure, Look(girl));
         root.AddComponent<Animator>().Controller = MenuAnimations.Avatar;
         return root;
     }

@@ -37,6 +37,7 @@ public static class LevelSelectionScene
     ];
 
     const float CardW = 190, CardH = 180, Gap = 26;
+    static readonly Color DoneText = MenuArt.Sun;
 
     public static void Build()
     {
@@ -55,32 +56,54 @@ public static class LevelSelectionScene
 
         var selection = new SceneObject("LevelSelection").AddComponent<LevelSelection>();
 
+        // Behind the cards: the frame that marks the selected level.
+        var frames = MenuKit.Fill(canvas, "SelectedFrames");
         var levels = MenuKit.Fill(canvas, "Levels");
+        var cards = new SceneObject("LevelCards").AddComponent<LevelCards>();
+        cards.stars = new Image[10];
+        cards.doneTags = new SceneObject[10];
+        cards.selectedFrames = new SceneObject[10];
         float left = (1280 - (5 * CardW + 4 * Gap)) / 2f;
         for (int i = 0; i < 10; i++)
         {
             int level = i;
             float x = left + (i % 5) * (CardW + Gap);
             float y = 146 + (i / 5) * (CardH + Gap);
+            var frame = MenuKit.Rect(frames.SceneObject, $"Frame{i + 1}", UIAnchor.TopLeft, x - 9, y - 9, CardW + 18, CardH + 18);
+            MenuKit.Panel(frame, Color.White, (CardH + 18) * 0.3f).RaycastTarget = false;
+            frame.SceneObject.SetActive(false);
+            cards.selectedFrames[i] = frame.SceneObject;
+
             var card = MenuKit.Rect(levels.SceneObject, $"Level{i + 1}", UIAnchor.TopLeft, x, y, CardW, CardH);
 
-            // First child: the lock, on its own canvas so it draws over the card's face.
+            // First child: the lock, on its own canvas so it draws over the card's face. While the level is
+            // locked it catches the click and says so.
             var lockRect = UIRect.Create("Lock", card.SceneObject).Stretch();
             var lockCanvas = lockRect.SceneObject.AddComponent<Canvas>();
             lockCanvas.OverrideSorting = true;
             lockCanvas.SortOrder = 5;
             var lockImage = MenuKit.Panel(lockRect, Color.White, 0, MenuArt.LockedCard);
-            lockImage.RaycastTarget = false;
+            var lockButton = lockRect.SceneObject.AddComponent<Button>();
+            lockButton.TargetGraphic = lockImage;
+            lockButton.OnClick.Bind(() => clicks.PlayOneShot(click), "AudioSource.PlayOneShot(click)");
+            lockButton.OnClick.Bind(() => selection.LockedLevel(level), $"LevelSelection.LockedLevel({level})");
 
             var button = MenuKit.ButtonOn(card, "", CardColors[i], CardH, () => selection.PlayLvl(level), $"LevelSelection.PlayLvl({level})", 30, clicks, click);
             button.Interactable = false;
             MenuKit.Text(MenuKit.Rect(card.SceneObject, "Number", UIAnchor.Top, 0, 14, CardW, 90), (i + 1).ToString(), 76, Color.White);
             MenuKit.Text(MenuKit.Rect(card.SceneObject, "Name", UIAnchor.Bottom, 0, -20, CardW - 16, 56), Titles[i], 22, Color.White);
-            var star = MenuKit.Rect(card.SceneObject, "Star", UIAnchor.TopLeft, 10, 10, 30, 30);
-            MenuKit.Panel(star, new Color(1, 1, 1, 0.8f), 0, MenuArt.Star).RaycastTarget = false;
-            var info = MenuKit.Button(card.SceneObject, "Task", "?", MenuArt.Ink, UIAnchor.TopRight, -8, 8, 40, 40,
-                () => selection.StartRoutine(selection.LevelTasks(level)), $"LevelSelection.LevelTasks({level})", 26, clicks, click);
-            _ = info;
+            var star = MenuKit.Rect(card.SceneObject, "Star", UIAnchor.TopLeft, 10, 10, 34, 34);
+            var starImage = MenuKit.Panel(star, LevelCards.OpenStar, 0, MenuArt.Star);
+            starImage.RaycastTarget = false;
+            cards.stars[i] = starImage;
+            MenuKit.Button(card.SceneObject, "Task", "?", MenuArt.Ink, UIAnchor.TopRight, -8, 8, 40, 40,
+                () => selection.StartRoutine(nameof(LevelSelection.LevelTasks), selection.LevelTasks(level)), $"LevelSelection.LevelTasks({level})", 26, clicks, click);
+            // Hangs over the card's lower edge like a label on a parcel.
+            var done = MenuKit.Rect(card.SceneObject, "Done", UIAnchor.Bottom, 0, 14, 96, 30);
+            MenuKit.Panel(done, MenuArt.Ink, 15).RaycastTarget = false;
+            MenuKit.Text(UIRect.Create("Text", done.SceneObject), "DONE", 20, DoneText, TextAlign.MiddleCenter, shadow: false);
+            done.SceneObject.SetActive(false);
+            cards.doneTags[i] = done.SceneObject;
         }
 
         var panel = MenuKit.Rect(canvas, "LevelTaskPanel", UIAnchor.Bottom, 0, -130, 760, 70);
@@ -88,8 +111,10 @@ public static class LevelSelectionScene
         var taskText = MenuKit.Text(UIRect.Create("Text", panel.SceneObject).Stretch(20, 0, 20, 0), "", 28, MenuArt.Ink, TextAlign.MiddleCenter, shadow: false);
         panel.SceneObject.SetActive(false);
 
-        MenuKit.Button(canvas, "Play", "PLAY", MenuArt.Candy, UIAnchor.BottomRight, -40, -26, 260, 90, selection.LoadGamePlay, "LevelSelection.LoadGamePlay", 44, clicks, click);
+        var play = MenuKit.Button(canvas, "Play", "PLAY", MenuArt.Candy, UIAnchor.BottomRight, -40, -26, 260, 90, selection.LoadGamePlay, "LevelSelection.LoadGamePlay", 44, clicks, click);
         var back = MenuKit.Button(canvas, "Back", "BACK", MenuArt.Dusk, UIAnchor.BottomLeft, 40, -26, 220, 80, selection.Back, "LevelSelection.Back", 34, clicks, click);
+        back.IsBack = true;
+        play.PreferredFocus = true;
         back.SceneObject.AddComponent<BackButton>();
 
         var loading = MenuKit.LoadingPanel(canvas, out var bar, animated: false, "Entering the park...");

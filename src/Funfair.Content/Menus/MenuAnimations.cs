@@ -37,14 +37,14 @@ public static class MenuAnimations
     {
         var idle = new AnimationClip("avatar idle", ClipWrap.Loop);
         idle.KeyPosition("Model", 0f, Vector3.Zero).KeyPosition("Model", 1f, new Vector3(0, 0.03f, 0)).KeyPosition("Model", 2f, Vector3.Zero);
-        idle.KeyEuler("Model/ArmL", 0f, new Vector3(0, 0, 6)).KeyEuler("Model/ArmL", 1f, new Vector3(0, 0, 10)).KeyEuler("Model/ArmL", 2f, new Vector3(0, 0, 6));
-        idle.KeyEuler("Model/ArmR", 0f, new Vector3(0, 0, -6)).KeyEuler("Model/ArmR", 1f, new Vector3(0, 0, -10)).KeyEuler("Model/ArmR", 2f, new Vector3(0, 0, -6));
+        idle.KeyEuler("Model/Figure/LeftArm", 0f, new Vector3(0, 0, 6)).KeyEuler("Model/Figure/LeftArm", 1f, new Vector3(0, 0, 10)).KeyEuler("Model/Figure/LeftArm", 2f, new Vector3(0, 0, 6));
+        idle.KeyEuler("Model/Figure/RightArm", 0f, new Vector3(0, 0, -6)).KeyEuler("Model/Figure/RightArm", 1f, new Vector3(0, 0, -10)).KeyEuler("Model/Figure/RightArm", 2f, new Vector3(0, 0, -6));
 
         var select = new AnimationClip("avatar select", ClipWrap.ClampForever);
         select.KeyPosition("Model", 0f, Vector3.Zero).KeyPosition("Model", 0.35f, new Vector3(0, 0.45f, 0)).KeyPosition("Model", 0.7f, Vector3.Zero).KeyPosition("Model", 1f, Vector3.Zero);
         select.KeyEuler("Model", 0f, Vector3.Zero).KeyEuler("Model", 0.7f, new Vector3(0, 360, 0)).KeyEuler("Model", 1f, new Vector3(0, 360, 0));
-        select.KeyEuler("Model/ArmL", 0f, new Vector3(0, 0, 6)).KeyEuler("Model/ArmL", 0.3f, new Vector3(0, 0, 150)).KeyEuler("Model/ArmL", 1f, new Vector3(0, 0, 150));
-        select.KeyEuler("Model/ArmR", 0f, new Vector3(0, 0, -6)).KeyEuler("Model/ArmR", 0.3f, new Vector3(0, 0, -150)).KeyEuler("Model/ArmR", 1f, new Vector3(0, 0, -150));
+        select.KeyEuler("Model/Figure/LeftArm", 0f, new Vector3(0, 0, 6)).KeyEuler("Model/Figure/LeftArm", 0.3f, new Vector3(0, 0, 150)).KeyEuler("Model/Figure/LeftArm", 1f, new Vector3(0, 0, 150));
+        select.KeyEuler("Model/Figure/RightArm", 0f, new Vector3(0, 0, -6)).KeyEuler("Model/Figure/RightArm", 0.3f, new Vector3(0, 0, -150)).KeyEuler("Model/Figure/RightArm", 1f, new Vector3(0, 0, -150));
 
         var c = new AnimatorController("DisplayAvatar").AddParameter("Select");
         c.AddState("Idle", idle);

@@ -123,7 +123,9 @@ public static class MenuBackdrop
             Part("Wall", root, Box, i % 2 == 0 ? a : b, dir * radius * 0.92f + new Vector3(0, 1.2f, 0), new Vector3(radius * 0.78f, 2.4f, 0.2f), new Vector3(0, ang, 0));
         }
         Part("Roof", root, Cone, a, new Vector3(0, 2.4f + radius * 0.5f, 0), new Vector3(radius * 2.3f, radius, radius * 2.3f));
-        Part("Flag", root, Box, b, new Vector3(0.35f, 3f + radius, 0), new Vector3(0.7f, 0.4f, 0.05f));
+        // The flag flies from a pole standing on the roof's tip, not in the air above it.
+        Part("Pole", root, Cylinder, Color.FromHex("#5D5A6E"), new Vector3(0, 2.9f + radius, 0), new Vector3(0.06f, 1.1f, 0.06f));
+        Part("Flag", root, Box, b, new Vector3(0.38f, 3.22f + radius, 0), new Vector3(0.7f, 0.4f, 0.05f));
         return root;
     }
 

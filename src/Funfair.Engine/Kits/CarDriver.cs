@@ -155,6 +155,7 @@ public sealed class CarDriver : Behaviour
     void ReadInput()
     {
         bool keys = ControlsEnabled;
+        if (keys) UISystem.GameplayUsesKeys();
         throttle = Throttle ?? (keys ? GameInput.GetAxis("Vertical") : 0f);
         float wantSteer = Steer ?? (keys ? GameInput.GetAxis("Horizontal") : 0f);
         brake = Brake ?? 0f;

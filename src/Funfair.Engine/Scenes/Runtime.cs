@@ -63,6 +63,8 @@ public static partial class Runtime
             GameInput.BeginFrame();
             try { UISystem.RoutePointer(); }
             catch (Exception e) { Log.Error($"pointer routing failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            try { UISystem.RouteKeys(); }
+            catch (Exception e) { Log.Error($"key navigation failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
             RunStarts();
             RunFixedSteps();
             updaters.Each(static b => b.CallUpdate());

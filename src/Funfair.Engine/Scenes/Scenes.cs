@@ -30,6 +30,16 @@ public static class Scenes
     public static string ActiveName => Runtime.ActiveScene.Name;
     public static Scene Active => Runtime.ActiveScene;
 
+    /// <summary>True once the game asked to close; the host ends its loop after the frame.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame (headless, only the request is kept).</summary>
+    public static void Quit()
+    {
+        if (!QuitRequested) Log.Info("the game asked to quit");
+        QuitRequested = true;
+    }
+
     /// <summary>Replaces the scene at the end of this frame (at once when called outside a frame).</summary>
     public static void Load(string name)
     {
@@ -67,6 +77,7 @@ public static class Scenes
         Builders.Clear();
         Order.Clear();
         pendingLoad = null;
+        QuitRequested = false;
         background?.Abandon();
         background = null;
     }

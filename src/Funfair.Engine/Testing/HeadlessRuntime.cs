@@ -127,6 +127,20 @@ public sealed class HeadlessRuntime : IDisposable
         if (release) ReleasePointer();
     }
 
+    /// <summary>Taps a key (pressed and released before the frame) and runs a frame.</summary>
+    public void TapKey(Key key)
+    {
+        Input.Tap(key);
+        Step();
+    }
+
+    /// <summary>Taps a pad button and runs a frame.</summary>
+    public void TapPad(PadButton button)
+    {
+        Input.TapPad(button);
+        Step();
+    }
+
     public IEnumerable<LogLine> Errors => Logs.Where(l => l.Level == LogLevel.Error);
 
     public void Dispose()
@@ -143,7 +157,10 @@ public sealed class HeadlessRuntime : IDisposable
     }
 }
 
-/// <summary>Drives <see cref="GameInput"/> from a test: what is set here is sampled at the next frame.</summary>
+/// <summary>
+/// Drives <see cref="GameInput"/> from a test the way the host does: what is set here is sampled at the next
+/// frame, and a press and release between two frames still counts as a press.
+/// </summary>
 public sealed class TestInput
 {
     Vector2 pointer;
@@ -151,11 +168,24 @@ public sealed class TestInput
 
     public void Press(Key key) => GameInput.SetRawKey(key, true);
     public void Release(Key key) => GameInput.SetRawKey(key, false);
+    /// <summary>Presses and releases a key before the next frame (a tap shorter than a frame).</summary>
+    public void Tap(Key key) { Press(key); Release(key); }
     public bool IsHeld(Key key) => GameInput.RawKey(key);
 
-    public void MovePointer(Vector2 position) { pointer = position; GameInput.SetRawPointer(pointer, pointerDown); }
+    public void MovePointer(Vector2 position) { pointer = position; GameInput.SetRawPointerPosition(pointer); }
     public void PointerDown() { pointerDown = true; GameInput.SetRawPointer(pointer, true); }
     public void PointerUp() { pointerDown = false; GameInput.SetRawPointer(pointer, false); }
+    public bool IsPointerDown => pointerDown;
     public void Scroll(float amount) => GameInput.AddRawScroll(amount);
     public void SetAxis(string name, float value) => GameInput.SetVirtualAxis(name, value);
+
+    // ---- the pad ----
+
+    public void ConnectPad(bool connected = true) => GameInput.SetRawPadConnected(connected);
+    public void PressPad(PadButton button) => GameInput.SetRawPadButton(button, true);
+    public void ReleasePad(PadButton button) => GameInput.SetRawPadButton(button, false);
+    public void TapPad(PadButton button) { PressPad(button); ReleasePad(button); }
+    /// <summary>Both sticks, −1..1 each way with y up, before the dead zone.</summary>
+    public void SetSticks(Vector2 left, Vector2 right) => GameInput.SetRawPadSticks(left, right);
+    public void SetTriggers(float left, float right) => GameInput.SetRawPadTriggers(left, right);
 }

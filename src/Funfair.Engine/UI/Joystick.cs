@@ -22,6 +22,9 @@ public sealed class Joystick : Selectable
 
     public Vector2 Value { get; private set; }
 
+    /// <summary>The keys and the pad's stick steer instead; the focus skips the on-screen stick.</summary>
+    public Joystick() => Navigable = false;
+
     protected override void OnCreate()
     {
         base.OnCreate();

@@ -9,6 +9,10 @@ public abstract class Selectable : Behaviour
     UIRect? rect;
 
     public bool Interactable { get; set; } = true;
+    /// <summary>Whether the keys and the pad can move the focus here (off for play controls that have keys of their own).</summary>
+    public bool Navigable { get; set; } = true;
+    /// <summary>Takes the focus first when its screen or panel opens.</summary>
+    public bool PreferredFocus { get; set; }
     public Color NormalColor { get; set; } = Color.White;
     public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
@@ -34,7 +38,7 @@ public abstract class Selectable : Behaviour
 
     protected override void OnCreate()
     {
-        _ = Rect;
+        rect ??= UIRect.Of(SceneObject);   // the pointer finds a widget by its object's rect: give the object one now
         if (target == null) TargetGraphic = GetComponent<Image>();
     }
 
@@ -42,6 +46,15 @@ public abstract class Selectable : Behaviour
     {
         if (UISystem.Pressed == this) UISystem.CancelPress();
     }
+
+    /// <summary>True while the keys and the pad work on this widget.</summary>
+    public bool IsFocused => UISystem.Focused == this;
+
+    /// <summary>What a click would do, for Enter, Space and the pad's south button on the focused widget.</summary>
+    internal virtual void Submit() => PointerClicked();
+
+    /// <summary>Left (−1) or right (+1) on the focused widget; true when it used the step (a slider moves).</summary>
+    internal virtual bool Adjust(int direction) => false;
 
     /// <summary>What a player could click: interactable in the hierarchy and not faded out by a canvas group at alpha 0.</summary>
     public bool IsClickable()
@@ -104,6 +117,9 @@ public abstract class Selectable : Behaviour
 /// </summary>
 public sealed class Button : Selectable
 {
+    /// <summary>Escape and the pad's east button press this button whenever the pointer could (a panel's back or close).</summary>
+    public bool IsBack { get; set; }
+
     public EventList OnClick { get; private set; } = new();
     /// <summary>Runs when the pointer goes down on the button (hold-to-act buttons).</summary>
     public EventList OnPress { get; private set; } = new();

@@ -94,4 +94,17 @@ public sealed class Slider : Selectable
 
     internal override void PointerPressed(Vector2 pointer) => Follow(pointer);
     internal override void PointerDragged(Vector2 pointer) => Follow(pointer);
+
+    /// <summary>Keys and the pad move a tenth of the range (one for whole numbers) per press, right or up being more.</summary>
+    internal override bool Adjust(int direction)
+    {
+        if (!Horizontal) return false;
+        float span = MathF.Abs(max - min);
+        float step = wholeNumbers ? 1f : span / 10f;
+        if (Reversed) direction = -direction;
+        Value = value + MathF.Sign(max - min) * direction * step;
+        return true;
+    }
+
+    internal override void Submit() { }
 }

@@ -7,7 +7,7 @@ namespace Funfair.Engine;
 /// The frame loop calls <see cref="RoutePointer"/> right after input is sampled; the host calls
 /// <see cref="SetScreenSize"/> each frame and <see cref="CollectDrawList"/> when it draws.
 /// </summary>
-public static class UISystem
+public static partial class UISystem
 {
     static readonly List<Canvas> canvases = new();
     static int registrations;
@@ -368,5 +368,6 @@ public static class UISystem
         screen = new Vector2(1280, 720);
         Generation++;
         PointerOverUI = false;
+        ResetFocus();
     }
 }

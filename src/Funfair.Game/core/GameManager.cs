@@ -50,6 +50,7 @@ public sealed partial class GameManager : Behaviour
     // Looked up once at creation.
     Animator? objectiveAnimator;
     Slider? loadingBar;
+    bool completed;
 
     /// <summary>The loading bar reaches full at this much load progress.</summary>
     public const float FullBarProgress = 0.99f;
@@ -148,9 +149,14 @@ public sealed partial class GameManager : Behaviour
         skipPanel!.SetActive(false);
     }
 
-    /// <summary>Pays 50, shows the win panel and unlocks the next level. Every call pays again.</summary>
+    /// <summary>
+    /// Pays 50, shows the win panel and unlocks the next level, once per load of the scene: a goal reached
+    /// again (the boarding zone walked into twice, a second delayed completion) pays nothing more.
+    /// </summary>
     public void Complete()
     {
+        if (completed) return;
+        completed = true;
         int cash = ProgressManager.CashPref + 50;
         ProgressManager.CashPref = cash;
         cashBox!.Text = cash + "$";

@@ -4,8 +4,8 @@ using Funfair.Engine;
 namespace Funfair.Game;
 
 /// <summary>
-/// A level's countdown in minutes and seconds (4:60 down to 0:0 with the defaults, 300 s in all). In the last
-/// 20 s it turns red and blinks; when the time is up it shows the lose panel.
+/// A level's countdown in minutes and two-digit seconds (5:00 down to 0:00 with the defaults, 300 s in all).
+/// In the last 20 s it turns red and blinks; when the time is up it shows the lose panel.
 /// </summary>
 public class Timer : Behaviour
 {
@@ -73,7 +73,17 @@ public class Timer : Behaviour
         if (minutes == shownMinutes && seconds == shownSeconds && ReferenceEquals(countText.Text, shownText)) return;
         shownMinutes = minutes;
         shownSeconds = seconds;
-        shownText = minutes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString(CultureInfo.InvariantCulture);
+        shownText = Format(minutes, seconds);
         countText.Text = shownText;
+    }
+
+    /// <summary>
+    /// The clock's text for whole minutes left after the current one and the current minute's rounded seconds:
+    /// the seconds carry into the minutes, so 4 and 60 read "5:00", 4 and 7 read "4:07".
+    /// </summary>
+    public static string Format(float minutes, float seconds)
+    {
+        int total = Math.Max(0, (int)minutes * 60 + (int)seconds);
+        return (total / 60).ToString(CultureInfo.InvariantCulture) + ":" + (total % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 }

@@ -15,6 +15,7 @@ public class LevelSelection : Behaviour
 
     protected override void OnStart()
     {
+        PlayableProgress.Ensure();
         for (int i = 0; i <= ProgressManager.UnlockedActivityPref; i++)
         {
             if (i >= levels.ChildCount)
@@ -25,7 +26,10 @@ public class LevelSelection : Behaviour
             }
             var child = levels.GetChild(i);
             child.SceneObject.GetComponent<Button>()!.Interactable = true;
-            child.GetChild(0).SceneObject.GetComponent<Image>()!.Enabled = false;
+            var lockObject = child.GetChild(0).SceneObject;
+            lockObject.GetComponent<Image>()!.Enabled = false;
+            // A lock that can say "locked" when clicked goes with its picture.
+            if (lockObject.GetComponent<Button>() is Button lockButton) lockButton.Enabled = false;
         }
         try { Analytics.instance.Firbase("LevelSelection"); }
         catch (Exception) { /* analytics never stops the level selection */ }
@@ -50,6 +54,18 @@ public class LevelSelection : Behaviour
     {
         loading.SetActive(true);
         StartRoutine(loadScene("Main Menu"));
+    }
+
+    /// <summary>The text shown when a locked level's card is clicked (levels counted from 1 for the player).</summary>
+    public static string LockedText(int lvl) =>
+        lvl <= 0 ? "This level is locked." : $"Level {lvl + 1} is locked. Finish level {lvl} to open it.";
+
+    /// <summary>A locked level's card was clicked: the task panel says it is locked.</summary>
+    public void LockedLevel(int lvl)
+    {
+        StopRoutines(nameof(LevelTasks));
+        LevelTaskPanel.SetActive(true);
+        leveltasktext.Text = LockedText(lvl);
     }
 
     public IEnumerator LevelTasks(int leveltask)

@@ -73,8 +73,9 @@ public class loadingtext : Behaviour
         }
         imageComp.FillAmount += GameTime.FrameTime * speed;
         int p = Math.Clamp((int)(imageComp.FillAmount * 100f), 0, 100);
+        // Nothing is downloaded: the middle word says what the bar stands for, the park being got ready.
         if (p >= 1 && p <= 33) textNormal.Text = "Loading...";
-        else if (p >= 34 && p <= 67) textNormal.Text = "Downloading...";
+        else if (p >= 34 && p <= 67) textNormal.Text = "Getting ready...";
         else if (p >= 68) textNormal.Text = "Please wait...";
         text.Text = Percent[p];
     }

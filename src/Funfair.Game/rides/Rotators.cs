@@ -4,12 +4,17 @@ using Funfair.Engine;
 namespace Funfair.Game;
 
 /// <summary>
-/// Turns its object about the world vertical by curve(time) · speed degrees every frame, leaving it upright.
-/// The step is per frame, not per second, so the turning rate follows the frame rate.
+/// Turns its object about the world vertical by curve(time) · speed degrees a frame at 60 frames a second,
+/// leaving it upright. The step is scaled by the frame time, so it turns at the same rate at any frame rate,
+/// and stands still while the game is paused.
 /// </summary>
 public class Rotator : Behaviour
 {
+    /// <summary>The frame rate at which <see cref="speed"/> is degrees per frame.</summary>
+    public const float FramesPerSecond = 60f;
+
     public Curve curve = null!;
+    /// <summary>Degrees per frame at 60 frames a second, times the curve.</summary>
     public float speed;
     public float time;
 
@@ -22,10 +27,11 @@ public class Rotator : Behaviour
 
     protected override void OnUpdate()
     {
-        if (curve == null) return;
-        time += GameTime.FrameTime;
+        float dt = GameTime.FrameTime;
+        if (curve == null || dt <= 0f) return;
+        time += dt;
         float a = curve.Evaluate(time);
-        Transform.Rotation = Maths.FromEuler(0f, Transform.EulerAngles.Y + a * speed, 0f);
+        Transform.Rotation = Maths.FromEuler(0f, Transform.EulerAngles.Y + a * speed * dt * FramesPerSecond, 0f);
     }
 }
 

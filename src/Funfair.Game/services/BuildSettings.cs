@@ -27,6 +27,9 @@ public static class BuildSettings
     public static string GooglePlayPrefix => Get("GooglePlayPrefix");
     public static string AmazonPrefix => Get("AmazonPrefix");
     public static string MoreGamesLink => Get("MoreGamesLink");
+    /// <summary>The game's page in the desktop's app store.</summary>
+    public static string DesktopStoreLink => Get("DesktopStoreLink");
+    /// <summary>Where the main menu's rate button leads: the desktop store page unless the build names another.</summary>
     public static string RateLink => Get("RateLink");
     public static string PrivacyPolicyLink => Get("PrivacyPolicyLink");
     /// <summary>The mediation kit's SDK key; empty unless the build was given one. Never logged.</summary>

@@ -1,16 +1,29 @@
 using Funfair.Engine;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Funfair.Game;
 
 /// <summary>
 /// Opens web links in the desktop's browser. The link goes to xdg-open as one argument of its own,
-/// never through a shell, and only absolute http or https links are opened.
+/// never through a shell, and only absolute http or https links are opened. A link that cannot be
+/// opened (no xdg-open, or it found no browser) is shown to the player in a toast instead.
 /// </summary>
 public static class ExternalLinks
 {
     /// <summary>Replaces the opener (tests record links instead of starting a browser).</summary>
     public static Action<string>? Opener { get; set; }
+
+    /// <summary>The program that opens links.</summary>
+    public static string Command { get; set; } = "xdg-open";
+
+    // Links whose opener exited with an error; it exits on a worker thread, the toast picks them up in the frame.
+    static readonly ConcurrentQueue<string> unopened = new();
+
+    public static string UnopenedMessage(string url) => $"Could not open a browser. The address is {url}";
+
+    /// <summary>Takes the next link that an opener failed to open, if any.</summary>
+    public static bool TakeUnopened(out string url) => unopened.TryDequeue(out url!);
 
     /// <summary>Opens <paramref name="url"/>; returns false when the link is not a web address or the browser could not start.</summary>
     public static bool Open(string? url)
@@ -24,16 +37,31 @@ public static class ExternalLinks
         if (opener != null) { opener(url!); return true; }
         try
         {
-            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = false };
+            var start = new ProcessStartInfo(Command) { UseShellExecute = false, RedirectStandardOutput = false };
             start.ArgumentList.Add(url!);
-            using var process = Process.Start(start);
-            return process != null;
+            var process = Process.Start(start);
+            if (process == null) { Unopened(url!, "the opener did not start"); return false; }
+            // xdg-open says with its exit code whether it found a browser; it is not waited for.
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                try { if (process.ExitCode != 0) unopened.Enqueue(url!); }
+                catch (InvalidOperationException) { /* no exit code to read */ }
+                finally { process.Dispose(); }
+            };
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"could not open link {url}: {e.Message}");
+            Unopened(url!, e.Message);
             return false;
         }
+    }
+
+    static void Unopened(string url, string why)
+    {
+        Log.Warning($"could not open link {url} with {Command}: {why}");
+        Toast.Show(UnopenedMessage(url));
     }
 
     public static bool IsWebAddress(string? url) =>

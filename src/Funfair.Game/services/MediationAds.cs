@@ -83,14 +83,23 @@ public class MediationAds : Behaviour
         NetworkInterstitialAds.instance.LoadInterstitial();
     }
 
-    void OnInterstitialLoaded(string adUnit) => retryAttempt = 0;
+    void OnInterstitialLoaded(string adUnit)
+    {
+        retryAttempt = 0;
+        CancelCalls(nameof(LoadInterstitial));
+    }
 
+    /// <summary>
+    /// Retries after a back-off. Every request preloads, so failures come in bunches; a failure while a retry
+    /// is already waiting joins that chain instead of starting another, or the chains would pile up.
+    /// </summary>
     void OnInterstitialLoadFailed(string adUnit, int errorCode)
     {
+        if (IsDestroyed || IsCallPending(nameof(LoadInterstitial))) return;
         retryAttempt++;
         int delay = 1 << Math.Min(6, retryAttempt);
         interstitialStatusText = "Load failed: " + errorCode + "\nRetrying in " + delay + "s...";
-        if (!IsDestroyed) CallAfter(nameof(LoadInterstitial), delay);
+        CallAfter(nameof(LoadInterstitial), delay);
     }
 
     void OnInterstitialDisplayFailed(string adUnit, int errorCode) => LoadInterstitial();

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
-using static Funfair.Engine.Tests.PhysicsFixture;
+using static Funfair.Engine.Tests.Physics.PhysicsFixture;
 
-namespace Funfair.Engine.Tests;
+namespace Funfair.Engine.Tests.Physics;
 
 /// <summary>A body made kinematic while moving (a rider taken on board) goes only where it is put.</summary>
 public class KinematicCarryTests

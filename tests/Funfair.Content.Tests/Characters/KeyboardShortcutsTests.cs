@@ -1,0 +1,113 @@
+using Funfair.Content;
+using Funfair.Engine;
+using Funfair.Engine.Testing;
+using Funfair.Game;
+using Funfair.Content.Tests.Levels;
+
+namespace Funfair.Content.Tests.Characters;
+
+/// <summary>
+/// The desktop's keys reach exactly the buttons the pointer could click: never one behind the pause, win or
+/// lose panel or the fade; and the gameplay panels work by the keys alone.
+/// </summary>
+public sealed class KeyboardShortcutsTests
+{
+    const float Frame = 1f / 30f;
+
+    static Button Named(SceneObject under, string name) => under.GetComponentsInChildren<Button>().Single(b => b.Name == name);
+
+    [Fact]
+    public void While_paused_E_starts_no_purchase_and_after_resuming_the_keys_buy_the_ticket()
+    {
+        using var rt = HeadlessRuntime.Start();
+        StoredSettings.SetInt("Activity", 7);
+        var s = PlayThroughTests.Session.Open(rt);
+        var plan = LevelPlans.All[7];
+        s.CloseLevelTask(plan.Task);
+        s.WalkTo(new System.Numerics.Vector3(plan.Steps[0].Goal.X, 0, plan.Steps[0].Goal.Y), plan.Steps[0].Name);
+        var gm = s.Gm;
+        Assert.True(gm.ActionButton!.SceneObject.ActiveInHierarchy);
+
+        rt.TapKey(Key.Escape);
+        Assert.True(gm.pasuePanel!.ActiveSelf);
+        rt.TapKey(Key.E);
+        rt.Run(1.5f, Frame);
+        Assert.False(gm.TicketPanel!.ActiveSelf, "E bought a ticket through the pause panel");
+        Assert.Equal(300, ProgressManager.CashPref);
+
+        rt.TapKey(Key.Escape); // the pause panel's back: resume
+        Assert.False(gm.pasuePanel.ActiveSelf);
+        rt.TapKey(Key.E);
+        Assert.True(rt.RunUntil(() => gm.TicketPanel.ActiveSelf, 3f, Frame), "E did not act at the booth");
+        Assert.Equal(200, ProgressManager.CashPref);
+        // The ticket panel's shade covers the action button: E again charges nothing more.
+        rt.TapKey(Key.E);
+        rt.Run(1.5f, Frame);
+        Assert.Equal(200, ProgressManager.CashPref);
+        rt.TapKey(Key.Enter); // BUY, the only button, has the focus
+        Assert.False(gm.TicketPanel.ActiveSelf);
+        Assert.Empty(rt.Errors.Select(e => e.Text));
+    }
+
+    [Fact]
+    public void After_the_countdown_ran_out_E_does_not_win_the_level_and_Enter_tries_again()
+    {
+        using var rt = HeadlessRuntime.Start();
+        StoredSettings.SetInt("Activity", 4);
+        var s = PlayThroughTests.Session.Open(rt);
+        var plan = LevelPlans.All[4];
+        s.CloseLevelTask(plan.Task);
+        foreach (var step in plan.Steps.Take(plan.Steps.Length - 1)) s.DoStep(step);
+        var last = plan.Steps[^1];
+        var goal = new System.Numerics.Vector3(last.Goal.X, 0, last.Goal.Y);
+        Assert.True(rt.RunUntil(() => s.Gm.arrowTargetToFollow != null && System.Numerics.Vector3.Distance(s.Gm.arrowTargetToFollow.Position, goal) < 0.5f, 8f, Frame));
+        s.WalkTo(goal, last.Name);
+        var gm = s.Gm;
+        Assert.True(rt.RunUntil(() => gm.losePanel!.ActiveSelf, 320f, 0.25f), "the clock did not run out");
+        Assert.True(gm.ActionButton!.SceneObject.ActiveInHierarchy, "the player is no longer at the last goal");
+        rt.TapKey(Key.E);
+        rt.Run(5f, Frame);
+        Assert.False(gm.winPanel!.ActiveSelf, "E won the level behind the lose panel");
+
+        rt.TapKey(Key.Enter); // TRY AGAIN, first on the panel
+        Assert.True(rt.RunUntil(() => GameManager.instance != gm && GameManager.instance != null, 10f, Frame), "Enter did not restart the level");
+    }
+
+    [Fact]
+    public void The_task_the_skip_question_and_the_win_panel_work_by_the_keys()
+    {
+        using var rt = HeadlessRuntime.Start();
+        // A level still played on foot (the sky tour is flown and the free-fall tower ridden now), so its steps are walked.
+        StoredSettings.SetInt("Activity", 4);
+        var s = PlayThroughTests.Session.Open(rt);
+        var gm = s.Gm;
+        var plan = LevelPlans.All[4];
+        s.CloseLevelTask(plan.Task);
+
+        // T opens the task; Escape closes it (its X is the panel's back) instead of pausing.
+        var objective = gm.objectivePanel!.GetComponent<Animator>()!;
+        rt.TapKey(Key.T);
+        Assert.True(objective.GetBool("Open"));
+        rt.Run(0.6f, Frame);
+        rt.TapKey(Key.Escape);
+        Assert.False(objective.GetBool("Open"));
+        Assert.False(gm.pasuePanel!.ActiveSelf);
+
+        // Tab reaches the top bar while walking keys stay with the player; Enter presses SKIP.
+        var skip = Named(gm.cashBox!.Transform.Root.SceneObject, "SkipButton");
+        for (int i = 0; i < 6 && UISystem.Focused != skip; i++) rt.TapKey(Key.Tab);
+        Assert.Same(skip, UISystem.Focused);
+        rt.TapKey(Key.Enter);
+        var skipPanel = Named(gm.cashBox.Transform.Root.SceneObject, "YesButton").Transform.Parent!.Parent!.SceneObject;
+        Assert.True(skipPanel.ActiveSelf, "Enter on SKIP did not ask");
+        rt.TapKey(Key.Escape); // NO
+        Assert.False(skipPanel.ActiveSelf);
+
+        foreach (var step in plan.Steps) s.DoStep(step);
+        Assert.True(rt.RunUntil(() => gm.winPanel!.ActiveSelf, 5f, Frame), "the level was not won");
+        rt.TapKey(Key.E);
+        rt.TapKey(Key.Enter); // NEXT LEVEL
+        Assert.True(rt.RunUntil(() => GameManager.instance != gm && GameManager.instance != null, 10f, Frame), "Enter on the win panel did not load the next level");
+        Assert.Equal(5, ProgressManager.ActivityPref);
+    }
+}
