@@ -61,8 +61,15 @@ public static partial class UISystem
     internal static bool TryGetVisibleFocus(out Vector4 rect)
     {
         rect = default;
-        if (!FocusVisible) return false;
-        if (!CanReach(focused!)) { focused = null; return false; }
+        if (!focusVisible) return false;
+        if (focused == null || !CanReach(focused))
+        {
+            // A panel opened or closed since the keys last moved: the focus goes where that screen starts it.
+            PrepareCanvases();
+            CollectReachable();
+            focused = DefaultFocus();
+            if (focused == null) return false;
+        }
         rect = focused!.Rect.ScreenRect;
         return true;
     }
@@ -82,6 +89,10 @@ public static partial class UISystem
         usesKeysLastFrame = usesKeysThisFrame;
         usesKeysThisFrame = false;
         if (GameInput.PointerDown || GameInput.PointerDelta.LengthSquared() > 4f) focusVisible = false;
+        // Walking hides the focus of the HUD, so Enter or the south button is not taken from the game by it.
+        if (focusVisible && usesKeysLastFrame && (GameInput.GetAxis("Horizontal") != 0f || GameInput.GetAxis("Vertical") != 0f)
+            && !GameInput.GetKeyDown(Key.Tab) && FindCover() == null)
+            focusVisible = false;
 
         bool tab = GameInput.GetKeyDown(Key.Tab);
         bool back = GameInput.GetKeyDown(Key.Escape) || GameInput.GetPadButtonDown(PadButton.East);
@@ -89,12 +100,14 @@ public static partial class UISystem
             : GameInput.GetKeyDown(Key.LeftArrow) ? Key.LeftArrow : GameInput.GetKeyDown(Key.RightArrow) ? Key.RightArrow : Key.None;
         PadButton dpad = GameInput.GetPadButtonDown(PadButton.DPadUp) ? PadButton.DPadUp : GameInput.GetPadButtonDown(PadButton.DPadDown) ? PadButton.DPadDown
             : GameInput.GetPadButtonDown(PadButton.DPadLeft) ? PadButton.DPadLeft : GameInput.GetPadButtonDown(PadButton.DPadRight) ? PadButton.DPadRight : PadButton.Count;
-        bool enter = GameInput.GetKeyDown(Key.Enter), space = GameInput.GetKeyDown(Key.Space), south = GameInput.GetPadButtonDown(PadButton.South);
+        // Alt+Enter belongs to the window (fullscreen).
+        bool enter = GameInput.GetKeyDown(Key.Enter) && !GameInput.GetKey(Key.LeftAlt) && !GameInput.GetKey(Key.RightAlt), space = GameInput.GetKeyDown(Key.Space), south = GameInput.GetPadButtonDown(PadButton.South);
         if (!tab && !back && arrow == Key.None && dpad == PadButton.Count && !enter && !space && !south) return;
 
         PrepareCanvases();
         if (back && Back())
         {
+            focusVisible = true;
             GameInput.UseKeyDown(Key.Escape);
             GameInput.UsePadButtonDown(PadButton.East);
             return;
@@ -102,9 +115,6 @@ public static partial class UISystem
 
         CollectReachable();
         bool modal = !usesKeysLastFrame || coverRoot != null;
-        // Walking hides the focus again, so a later Enter or south press is not taken from the game by a HUD button.
-        if (!modal && (GameInput.GetAxis("Horizontal") != 0f || GameInput.GetAxis("Vertical") != 0f) && dpad == PadButton.Count && !tab)
-            focusVisible = false;
         if (reachable.Count == 0) { focused = null; return; }
         if (focused != null && !reachable.Contains(focused)) focused = null;
 
@@ -207,9 +217,9 @@ public static partial class UISystem
     /// <summary>The parent of the topmost raycast-catching graphic that covers the whole screen (a modal's shade), or null.</summary>
     static Transform? FindCover()
     {
-        var corners = new[] { new Vector2(1f, 1f), new Vector2(screen.X - 1f, screen.Y - 1f), new Vector2(1f, screen.Y - 1f), new Vector2(screen.X - 1f, 1f) };
-        foreach (var p in corners)
+        for (int i = 0; i < 4; i++)
         {
+            var p = new Vector2(i % 2 == 0 ? 1f : screen.X - 1f, i < 2 ? 1f : screen.Y - 1f);
             var g = HitTest(p);
             if (g == null) continue;
             var r = UIRect.Of(g.SceneObject).ScreenRect;
