@@ -18,14 +18,21 @@ sealed class GameHost(HostOptions options, DataFolders folders)
 
     public int Run()
     {
-        Log.AddSink(Log.FileSink(folders.LogFile));
+        HostLog.Open(folders.LogFile);
         Log.Info($"Funfair starting; settings {folders.SettingsFile}, log {folders.LogFile}");
         StoredSettings.UseFile(folders.SettingsFile);
         Funfair.Game.GamePaths.DataDir = options.DataDir;
         Funfair.Game.AdKits.Configure(options.Ads);
         RaylibLog.Attach();
-        Directory.CreateDirectory(folders.Screenshots);
-        Directory.SetCurrentDirectory(folders.Screenshots); // where raylib's F12 capture lands, see EndFrame
+        try
+        {
+            Directory.CreateDirectory(folders.Screenshots);
+            Directory.SetCurrentDirectory(folders.Screenshots); // where raylib's F12 capture lands, see EndFrame
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"screenshots cannot be kept in {folders.Screenshots} ({e.Message}); F12 saves none");
+        }
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);

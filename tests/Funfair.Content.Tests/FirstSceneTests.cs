@@ -1,6 +1,7 @@
 using Funfair.Content;
 using Funfair.Engine;
 using Funfair.Game;
+using Funfair.Content.Tests.Menus;
 
 namespace Funfair.Content.Tests;
 

@@ -22,6 +22,8 @@ public static class Avatars
         walker.Radius = 0.3f;
         walker.WalkSpeed = 2.2f;
         walker.RunSpeed = 5.8f;
+        // The desktop's way: left and right turn the player, and the camera stays behind.
+        walker.Steering = WalkerSteering.Turn;
         var arrow = Arrow(name + "Arrow", look.Height + 0.9f, avatar);
         arrow.SetActive(false);
         return (avatar, arrow);

@@ -33,6 +33,8 @@ public sealed class GameplayHud
     public Slider LoadingSlider = null!;
     public SceneObject FadePanel = null!;
     public Button ActionButton = null!, DoorButton = null!;
+    /// <summary>The key cap on the action button, naming the key that presses it.</summary>
+    public Label ActionKeyLabel = null!;
     public SceneObject DialoguePanel = null!;
     public Animator DialogueAnimator = null!;
     public Label DialogueLabel = null!;
@@ -97,6 +99,11 @@ public sealed class GameplayHud
         // The action and door buttons are shown only when a zone or a door arms them.
         ActionButton = HudKit.Round(root, "ActionButton", "GO!", UIAnchor.BottomRight, -40, -40, 130, HudKit.Sun, 36, HudKit.Ink);
         ActionButton.SceneObject.SetActive(false);
+        // The prompt names its key: a key cap on the button's top-left rim.
+        var cap = HudKit.Card(ActionButton.SceneObject, "KeyCap", UIAnchor.TopLeft, -6, -6, 50, 50, HudKit.Ink, 12);
+        cap.RaycastTarget = false;
+        ActionKeyLabel = HudKit.Text(cap.SceneObject, "Key", "E", 28, Color.White);
+        ActionKeyLabel.Rect.Stretch();
         DoorButton = HudKit.Round(root, "DoorButton", "DOOR", UIAnchor.BottomRight, -190, -40, 110, HudKit.Mint, 24, HudKit.Ink);
         DoorButton.SceneObject.SetActive(false);
         ActionButton.Navigable = DoorButton.Navigable = false;

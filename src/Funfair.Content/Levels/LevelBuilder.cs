@@ -21,8 +21,8 @@ public static class LevelBuilder
     /// </summary>
     public static float PauseAfter(StepPlan step) =>
         step.After == null ? StepPause : MathF.Max(StepPause, step.After.Length * 0.07f - ActionPerform.ActionTime);
-    /// <summary>Size of an action point's trigger volume.</summary>
-    public static readonly Vector3 ZoneSize = new(3.2f, 3f, 3.2f);
+    /// <summary>Size of an action point's trigger volume: the ring drawn on the ground is as wide.</summary>
+    public static readonly Vector3 ZoneSize = new(3f, 3f, 3f);
 
     /// <param name="cutscenes">The scene's cutscenes, for the steps and levels that play one.</param>
     /// <param name="intro">A cutscene to play when the level starts; the task card and the first goal follow its end.</param>
@@ -88,15 +88,17 @@ public static class LevelBuilder
             var talker = step.Talker != null && people.TryGetValue(step.Talker, out var who) ? who.GetComponent<Animator>() : null;
 
             // The action point at the goal.
-            var zoneObj = new SceneObject("ActionPoint", obj);
-            zoneObj.Transform.Position = new Vector3(step.Goal.X, ZoneSize.Y * 0.5f, step.Goal.Y);
-            var trigger = zoneObj.AddComponent<BoxCollider>();
-            trigger.Size = ZoneSize;
-            trigger.IsTrigger = true;
-            var zone = zoneObj.AddComponent<ActionPerform>();
-            Marker(zoneObj);
+            var zone = MissionKit.Zone("ActionPoint", obj, new Vector3(step.Goal.X, 0, step.Goal.Y), ZoneSize);
+            Marker(zone.SceneObject);
 
             activity.OnInit.Bind(() => gm.SetArrow(goal), $"GameManager.SetArrow({obj.Name}/Goal)");
+            if (talker != null)
+            {
+                // Whoever the step talks to turns to the ring, so the player meets them face to face.
+                var body = talker.Transform;
+                var ring = new Vector3(step.Goal.X, 0, step.Goal.Y);
+                activity.OnInit.Bind(() => FaceTowards(body, ring), $"{step.Talker}.FaceTowards({obj.Name}/Goal)");
+            }
             activity.OnInit.Bind(() => line.SetActive(true), $"{obj.Name}/Line.SetActive(true)");
 
             if (talker != null) zone.OnBefore.Bind(() => talker.SetBool("Talk", true), $"{step.Talker}.Animator.SetBool(Talk, true)");
@@ -198,6 +200,15 @@ public static class LevelBuilder
         return k.BuildOne();
     }
 
+    /// <summary>Turns <paramref name="body"/> about the vertical to face <paramref name="point"/>.</summary>
+    public static void FaceTowards(Transform body, Vector3 point)
+    {
+        var to = point - body.Position;
+        to.Y = 0;
+        if (to.LengthSquared() < 1e-4f) return;
+        body.Rotation = Maths.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+    }
+
     static Transform Mark(string name, Place place, SceneObject parent)
     {
         var mark = new SceneObject(name, parent);
@@ -220,6 +231,7 @@ public static class LevelBuilder
         ring.Transform.LocalPosition = new Vector3(0, -ZoneSize.Y * 0.5f + 0.08f, 0);
         ring.AddComponent<MeshFilter>().Mesh = MarkerMesh;
         ring.AddComponent<MeshRenderer>().SharedMaterial = Avatars.ArrowMaterial;
+        if (zone.GetComponent<ActionPerform>() is { } point) ring.AddComponent<ZoneRing>().Zone = point;
     }
 
     static readonly Mesh MarkerMesh = MakeMarker();
@@ -228,7 +240,7 @@ public static class LevelBuilder
     {
         var k = new MeshKit("ActionMarker");
         const int n = 20;
-        float r0 = 1.2f, r1 = 1.5f;
+        float r1 = ZoneSize.X * 0.5f, r0 = r1 - 0.3f;
         for (int i = 0; i < n; i++)
         {
             float a0 = MathF.Tau * i / n, a1 = MathF.Tau * (i + 1) / n;

@@ -35,14 +35,14 @@ public static class LevelPlans
             [
                 new("FindParents", new(-70, 10), "Mum and Dad went ahead to the big wheel. Follow the arrow!",
                     "There you are! Let's ride the big wheel together.", "Dad"),
-                new("Booth", new(-46, 11.5f), "Get our tickets at the big-wheel booth, please.",
+                new("Booth", new(-46, 12.9f), "Get our tickets at the big-wheel booth, please.",
                     "Three tickets for the big wheel. Enjoy the view!", "Attendant"),
                 new("Board", new(-60, 11f), "Tickets ready! Board the big wheel at its gate.", "Up we go!"),
             ],
             [
                 new("Dad", FigureLook.Father, new Place(-71.5f, 12f, 150), Waves: true),
                 new("Mum", FigureLook.Mother, new Place(-68.5f, 12.5f, 200)),
-                new("Attendant", FigureLook.Attendant, new Place(-46, 16.8f, 180)),
+                new("Attendant", FigureLook.Attendant, new Place(-46, 15.7f, 180)),
             ],
             [new(PropKind.TicketBooth, new Place(-46, 15.5f, 180))]),
 
@@ -125,10 +125,10 @@ public static class LevelPlans
         new(7, "Free fall", "Ride the free-fall tower.",
             new Place(60, 55, 45),
             [
-                new("TowerBooth", new(76, 71), "Buy a ticket at the free-fall tower.", "One ticket for the tower. Brave!", "Attendant", Ticket: 100),
+                new("TowerBooth", new(76, 72.9f), "Buy a ticket at the free-fall tower.", "One ticket for the tower. Brave!", "Attendant", Ticket: 100),
                 new("Gondola", new(86, 73), "Take your seat in the gondola.", "Up... up... and DOWN!", Cutscene: Funfair.Game.Cutscene.Level8FreeFallRide),
             ],
-            [new("Attendant", FigureLook.Attendant, new Place(76, 76.8f, 180))],
+            [new("Attendant", FigureLook.Attendant, new Place(76, 75.7f, 180))],
             [new(PropKind.TicketBooth, new Place(76, 75.5f, 180))],
             Finish.DelayedComplete),
 

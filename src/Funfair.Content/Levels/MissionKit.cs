@@ -24,15 +24,21 @@ public static class MissionKit
         from.OnComplete.Bind(() => b.SetActive(true), $"{b.Name}.SetActive(true)");
     }
 
-    /// <summary>A trigger zone the player walks into to get the action button.</summary>
+    /// <summary>
+    /// A trigger zone the player walks into to get the action button: an upright cylinder as wide as
+    /// <paramref name="size"/>'s X and as tall as its Y, standing on <paramref name="position"/>, so the prompt holds
+    /// anywhere over the ring drawn on the ground.
+    /// </summary>
     public static ActionPerform Zone(string name, SceneObject parent, Vector3 position, Vector3 size)
     {
         var o = new SceneObject(name, parent);
         // Centred half its height above the ground point, as every action point of the park is.
         o.Transform.Position = position + new Vector3(0, size.Y * 0.5f, 0);
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
+        // A capsule whose straight part spans the zone's height: round caps above and below, a cylinder where one walks.
+        var volume = o.AddComponent<CapsuleCollider>();
+        volume.IsTrigger = true;
+        volume.Radius = size.X * 0.5f;
+        volume.Height = size.Y + size.X;
         return o.AddComponent<ActionPerform>();
     }
 

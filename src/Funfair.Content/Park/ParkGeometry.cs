@@ -335,6 +335,8 @@ public sealed class ParkGeometry
             k.Cylinder(b + new Vector3(0, 0.4f, 0), 0.09f, 3.6f, ParkLayout.Metal, 6);
             k.Cylinder(b + new Vector3(0, 4f, 0), 0.3f, 0.5f, ParkLayout.LampGlass, 6, 0.22f);
             k.Cone(b + new Vector3(0, 4.5f, 0), 0.38f, 0.35f, ParkLayout.Metal, 6);
+            // The post and its lantern stop walkers and the camera alike.
+            Solids.Add(new SolidBox(b + new Vector3(0, 2.4f, 0), new Vector3(0.3f, 4.8f, 0.3f)));
         }
         foreach (var bench in ParkLayout.Benches())
         {
@@ -347,6 +349,9 @@ public sealed class ParkGeometry
         }
     }
 
+    /// <summary>Height the trees' crowns block from: clear of a walker's head.</summary>
+    public const float CrownFloor = 2.1f;
+
     void BuildTrees()
     {
         var k = Built;
@@ -356,16 +361,23 @@ public sealed class ParkGeometry
             var b = new Vector3(p.X, 0, p.Y);
             float s = 0.8f + (i * 37 % 10) * 0.05f;
             k.Cylinder(b, 0.28f * s, 2.2f * s, ParkLayout.Trunk, 6);
+            float crownTop, crownWidth;
             if (i % 3 == 0)
             {
                 k.Cone(b + new Vector3(0, 1.6f * s, 0), 1.9f * s, 2.6f * s, Color.FromHex("#2E7D32"), 7);
                 k.Cone(b + new Vector3(0, 3.1f * s, 0), 1.4f * s, 2.2f * s, Color.FromHex("#388E3C"), 7);
+                crownTop = 5.3f * s;
+                crownWidth = 2.2f * s;
             }
             else
             {
                 k.Ball(b + new Vector3(0, 3.2f * s, 0), 1.8f * s, i % 2 == 0 ? ParkLayout.Leaves : Color.FromHex("#66BB6A"));
+                crownTop = 5f * s;
+                crownWidth = 2.9f * s;
             }
             Solids.Add(new SolidBox(b + new Vector3(0, 1.2f, 0), new Vector3(0.6f, 2.4f, 0.6f)));
+            // The crown, from above a walker's head: the camera stops at the leaves instead of filling the screen with them.
+            Solids.Add(new SolidBox(b + new Vector3(0, (CrownFloor + crownTop) * 0.5f, 0), new Vector3(crownWidth, crownTop - CrownFloor, crownWidth)));
             i++;
         }
     }

@@ -53,6 +53,10 @@ public static class BigWheelModel
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
                 RideKit.Solid(root, new Vector3(sx * 6f, 0.8f, sz * 3.3f), new Vector3(1.3f, 1.6f, 1.3f), "foot");
+        // The A-frame's legs, so the camera stops at them rather than passing through.
+        foreach (float sx in new[] { -1f, 1f })
+            foreach (float sz in new[] { -1f, 1f })
+                RideKit.Strut(root, new Vector3(sx * 6f, 0, sz * 3.3f), new Vector3(0, Hub + 0.2f, sz * 1.95f), 0.5f, "leg");
         root.AddComponent<RideRiesenrad>();
     }
 

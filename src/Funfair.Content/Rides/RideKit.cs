@@ -199,6 +199,20 @@ public static class RideKit
         obj.AddComponent<BoxCollider>().Size = size;
     }
 
+    /// <summary>A solid beam from <paramref name="a"/> to <paramref name="b"/> (a ride's leg or strut), in the ride's local frame.</summary>
+    public static void Strut(SceneObject root, Vector3 a, Vector3 b, float thickness, string name = "strut")
+    {
+        var obj = new SceneObject(name, root);
+        var along = b - a;
+        obj.Transform.LocalPosition = (a + b) * 0.5f;
+        // Turn the box's Y onto the beam.
+        var axis = Vector3.Normalize(along);
+        var turn = Vector3.Cross(Vector3.UnitY, axis);
+        float angle = MathF.Acos(Math.Clamp(axis.Y, -1f, 1f));
+        obj.Transform.LocalRotation = turn.LengthSquared() > 1e-8f ? Quaternion.CreateFromAxisAngle(Vector3.Normalize(turn), angle) : Quaternion.Identity;
+        obj.AddComponent<BoxCollider>().Size = new Vector3(thickness, along.Length(), thickness);
+    }
+
     /// <summary>A small pay box with a striped roof, standing on <paramref name="at"/> (its base centre), its window towards the visitors (−Z).</summary>
     public static void PayBox(MeshKit k, Vector3 at, Color color)
     {

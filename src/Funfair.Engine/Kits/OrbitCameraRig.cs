@@ -4,8 +4,10 @@ namespace Funfair.Engine;
 
 /// <summary>
 /// A camera rig that follows <see cref="Target"/> smoothly from behind and above, orbits while the pointer is
-/// dragged (or the secondary button held) away from the UI, zooms with the scroll wheel, and keeps out of the ground.
-/// Put it on the camera's object (or on the parent of the camera).
+/// dragged (or the secondary button held) away from the UI, and zooms with the scroll wheel. A sphere cast from
+/// the target keeps it out of whatever stands between them: it pulls in at once in front of an obstacle and eases
+/// back out once the way is clear. While the target walks or turns it swings round behind it again, unless the
+/// player has just looked around. Put it on the camera's object (or on the parent of the camera).
 /// </summary>
 public sealed class OrbitCameraRig : Behaviour
 {
@@ -27,7 +29,17 @@ public sealed class OrbitCameraRig : Behaviour
     public float ZoomSpeed = 1f;
     public float FollowTime = 0.12f;
     /// <summary>Space kept between the camera and whatever is between it and the target.</summary>
-    public float Clearance = 0.25f;
+    public float Clearance = 0.05f;
+    /// <summary>Radius of the sphere kept clear round the camera: wide enough for the near plane's corners.</summary>
+    public float CameraRadius = 0.32f;
+    /// <summary>Seconds to ease back out to <see cref="Distance"/> once an obstacle is passed.</summary>
+    public float EaseOutTime = 0.45f;
+    /// <summary>Whether the rig swings behind the target while it walks or turns.</summary>
+    public bool FollowBehind = true;
+    /// <summary>How fast it swings behind, per second.</summary>
+    public float FollowRate = 3f;
+    /// <summary>Seconds after the player last looked around before the rig swings behind again.</summary>
+    public float LookHoldTime = 2f;
     public bool OrbitEnabled = true;
     /// <summary>When set, the rig starts behind the target (its heading) instead of at <see cref="Yaw"/>.</summary>
     public bool StartBehindTarget = true;
@@ -36,7 +48,18 @@ public sealed class OrbitCameraRig : Behaviour
     bool placed, dragging;
     Transform? followed;
     Rigidbody? followedBody;
+    ThirdPersonWalker? followedWalker;
+    Vector3 lastTargetPosition;
+    float lastTargetHeading;
+    float reach, reachVelocity;
+    float lastLook = float.NegativeInfinity;
     Func<Collider, bool> notTarget = null!;
+
+    /// <summary>How far the camera stands from its focus now: <see cref="Distance"/>, or less where something is in the way.</summary>
+    public float CurrentDistance => reach;
+
+    /// <summary>Whether the player looked around within the last <see cref="LookHoldTime"/> seconds.</summary>
+    public bool LookingAround => GameTime.RealTime - lastLook < LookHoldTime;
 
     protected override void OnCreate()
     {
@@ -69,6 +92,7 @@ public sealed class OrbitCameraRig : Behaviour
             var d = GameInput.PointerDelta;
             Yaw += d.X * OrbitSpeed;
             Pitch += d.Y * OrbitSpeed;
+            if (d != Vector2.Zero) lastLook = GameTime.RealTime;
         }
         // The pad's right stick looks around at up to 150° a second.
         Yaw += GameInput.GetAxis("Look X") * 150f * dt;
@@ -83,25 +107,65 @@ public sealed class OrbitCameraRig : Behaviour
     void Place(float dt)
     {
         var target = Target!;
-        if (target != followed) { followed = target; followedBody = target.SceneObject.GetComponentInParent<Rigidbody>(); placed = false; }
+        if (target != followed)
+        {
+            followed = target;
+            followedBody = target.SceneObject.GetComponentInParent<Rigidbody>();
+            followedWalker = target.SceneObject.GetComponent<ThirdPersonWalker>();
+            placed = false;
+        }
         var aim = target.Position + new Vector3(0, Height, 0);
         if (!placed)
         {
             if (StartBehindTarget) Yaw = target.EulerAngles.Y;
             focus = aim;
             focusVelocity = Vector3.Zero;
-            placed = true;
         }
-        else focus = Maths.SmoothDamp(focus, aim, ref focusVelocity, FollowTime, dt);
+        else
+        {
+            focus = Maths.SmoothDamp(focus, aim, ref focusVelocity, FollowTime, dt);
+            if (FollowBehind && dt > 0f && Moving(target, dt) && !LookingAround)
+            {
+                // Turn with the target as it turns, and close what is left of the gap to behind it.
+                float heading = target.EulerAngles.Y;
+                Yaw += Maths.DeltaAngle(lastTargetHeading, heading);
+                Yaw = Maths.Repeat(Maths.LerpAngle(Yaw, heading, 1f - MathF.Exp(-FollowRate * dt)), 360f);
+            }
+        }
+        lastTargetPosition = target.Position;
+        lastTargetHeading = target.EulerAngles.Y;
 
         var rot = Maths.FromEuler(Pitch, Yaw, 0f);
         var back = -Vector3.Transform(Vector3.UnitZ, rot);
-        float distance = Distance;
-        // Keep out of the ground and walls between the target and the camera.
-        if (Physics.Raycast(focus, back, out var hit, distance + Clearance, notTarget))
-            distance = MathF.Max(0.2f, hit.Distance - Clearance);
-        var position = focus + back * distance;
-        Transform.SetPositionAndRotation(position, rot);
+        // The sphere round the camera sweeps out from the focus: it stops short of the first thing in its way.
+        float clear = Distance;
+        if (Physics.SphereCast(focus, CameraRadius, back, out var hit, Distance + Clearance, notTarget))
+            clear = MathF.Max(0f, hit.Distance - Clearance);
+        // A wall the sphere already touches at the focus (the target backed against it) is passed by the cast: the ray sees it.
+        if (Physics.Raycast(focus, back, out hit, Distance + CameraRadius + Clearance, notTarget))
+            clear = MathF.Min(clear, MathF.Max(0f, hit.Distance - CameraRadius - Clearance));
+        if (!placed || clear <= reach)
+        {
+            // In at once, so the camera is never seen inside anything.
+            reach = clear;
+            reachVelocity = 0f;
+        }
+        else reach = MathF.Min(clear, Maths.SmoothDamp(reach, clear, ref reachVelocity, EaseOutTime, dt));
+        placed = true;
+        Transform.SetPositionAndRotation(focus + back * reach, rot);
+    }
+
+    /// <summary>
+    /// Whether the target walks, turns on the spot, or is carried along. A walker steered relative to the camera is
+    /// not followed round: its way is the camera's, and swinging behind it would bend every straight walk.
+    /// </summary>
+    bool Moving(Transform target, float dt)
+    {
+        if (followedWalker != null && followedWalker.IsActiveAndEnabled)
+            return followedWalker.Steering == WalkerSteering.Turn && followedWalker.IsMoving;
+        var step = target.Position - lastTargetPosition;
+        step.Y = 0;
+        return step.LengthSquared() > 0.25f * 0.25f * dt * dt;
     }
 
     protected override void OnEnable() => placed = false;

@@ -2,10 +2,19 @@ using System.Numerics;
 
 namespace Funfair.Engine;
 
+/// <summary>How a <see cref="ThirdPersonWalker"/> reads its sideways and forward input.</summary>
+public enum WalkerSteering
+{
+    /// <summary>Input is a direction relative to the camera; the body turns to face where it walks.</summary>
+    CameraRelative,
+    /// <summary>Sideways input turns the body on the spot or as it walks; forward input walks along its heading, or back.</summary>
+    Turn,
+}
+
 /// <summary>
-/// A walking avatar: a capsule on a rigid body with rotation locked, walking relative to the camera from the
-/// "Horizontal" and "Vertical" axes, running with Shift, jumping with Space when on the ground, turning to face
-/// where it walks. Drives its animator's "Walk", "Run" and "Grounded" bools.
+/// A walking avatar: a capsule on a rigid body with rotation locked, walking from the "Horizontal" and "Vertical"
+/// axes (relative to the camera, or turning and walking along its heading: <see cref="Steering"/>), running with
+/// Shift, jumping with Space when on the ground. Drives its animator's "Walk", "Run" and "Grounded" bools.
 /// </summary>
 public sealed class ThirdPersonWalker : Behaviour
 {
@@ -24,9 +33,15 @@ public sealed class ThirdPersonWalker : Behaviour
     /// <summary>How far below the feet the ground still counts.</summary>
     public float GroundCheckDistance = 0.15f;
 
+    public WalkerSteering Steering = WalkerSteering.CameraRelative;
+    /// <summary>Turn steering: degrees per second at full sideways input.</summary>
+    public float TurnRate = 150f;
+    /// <summary>Turn steering: walking backwards goes at this fraction of the speed.</summary>
+    public float BackwardFactor = 0.6f;
+
     /// <summary>The camera whose heading the input follows; the main camera when unset, else world axes.</summary>
     public Transform? CameraTransform;
-    /// <summary>Set to steer from code (x: right, y: forward); null reads the axes.</summary>
+    /// <summary>Set to steer from code (x: right, or turn right; y: forward); null reads the axes.</summary>
     public Vector2? MoveInput;
     /// <summary>Set to run (or walk) from code; null reads Shift.</summary>
     public bool? RunInput;
@@ -46,6 +61,7 @@ public sealed class ThirdPersonWalker : Behaviour
     Transform? tagged;
     Vector3 wishDirection;
     bool wishRun;
+    float wishTurn, wishForward;
 
     /// <summary>Asks for a jump at the next physics step (when grounded).</summary>
     public void Jump() => jumpRequested = true;
@@ -88,6 +104,15 @@ public sealed class ThirdPersonWalker : Behaviour
             run = RunInput ?? (GameInput.GetKey(Key.LeftShift) || GameInput.GetKey(Key.RightShift)
                 || GameInput.GetPadButton(PadButton.LeftStick) || GameInput.GetPadButton(PadButton.LeftShoulder));
         }
+        wishRun = run;
+        if (Steering == WalkerSteering.Turn)
+        {
+            // Turning and walking are separate: W and D together walk on at full speed while turning at the full rate.
+            wishTurn = Math.Clamp(input.X, -1f, 1f);
+            wishForward = Math.Clamp(input.Y, -1f, 1f);
+            return;
+        }
+        wishTurn = wishForward = 0f;
         if (input.LengthSquared() > 1f) input = Vector2.Normalize(input);
 
         var cam = Camera();
@@ -104,7 +129,6 @@ public sealed class ThirdPersonWalker : Behaviour
             }
         }
         wishDirection = forward * input.Y + right * input.X;
-        wishRun = run;
     }
 
     Transform? Camera()
@@ -130,8 +154,10 @@ public sealed class ThirdPersonWalker : Behaviour
         IsGrounded = Physics.Raycast(pos + new Vector3(0, r, 0), -Vector3.UnitY, out var ground, r + GroundCheckDistance, notSelf)
             && ground.Normal.Y > 0.5f;
 
+        if (Steering == WalkerSteering.Turn) TurnAndWalk(dt);
         var v = body.Velocity;
         float speed = wishRun ? RunSpeed : WalkSpeed;
+        if (Steering == WalkerSteering.Turn && wishForward < 0f) speed *= BackwardFactor;
         var target = wishDirection * speed;
         var horizontal = new Vector3(v.X, 0, v.Z);
         float accel = Acceleration * (IsGrounded ? 1f : AirControl) * dt;
@@ -146,14 +172,31 @@ public sealed class ThirdPersonWalker : Behaviour
         jumpRequested = false;
         body.Velocity = v;
 
-        IsMoving = wishDirection.LengthSquared() > 0.01f;
-        IsRunning = IsMoving && wishRun;
-        if (IsMoving)
+        IsMoving = wishDirection.LengthSquared() > 0.01f || MathF.Abs(wishTurn) > 0.1f;
+        IsRunning = wishDirection.LengthSquared() > 0.01f && wishRun;
+        if (IsMoving && Steering == WalkerSteering.CameraRelative)
         {
             var face = Maths.LookRotation(new Vector3(wishDirection.X, 0, wishDirection.Z), Vector3.UnitY);
             var now = body.Rotation;
             if (Maths.Angle(now, face) > 0.5f) body.MoveRotation(Maths.RotateTowards(now, face, TurnSpeed * dt));
         }
+    }
+
+    /// <summary>Turn steering: turns the body by the sideways input and walks along its new heading.</summary>
+    void TurnAndWalk(float dt)
+    {
+        var now = body!.Rotation;
+        var heading = Vector3.Transform(Vector3.UnitZ, now);
+        heading.Y = 0;
+        heading = heading.LengthSquared() > 1e-6f ? Vector3.Normalize(heading) : Vector3.UnitZ;
+        if (MathF.Abs(wishTurn) > 0.01f)
+        {
+            float yaw = MathF.Atan2(heading.X, heading.Z) * (180f / MathF.PI) + wishTurn * TurnRate * dt;
+            var turned = Maths.FromEuler(0f, yaw, 0f);
+            body.MoveRotation(turned);
+            heading = Vector3.Transform(Vector3.UnitZ, turned);
+        }
+        wishDirection = heading * wishForward;
     }
 
     void UpdateAnimator()

@@ -7,7 +7,7 @@ using static Funfair.Engine.PhysicsSystem;
 namespace Funfair.Engine;
 
 /// <summary>World-wide physics settings and queries.</summary>
-public static class Physics
+public static partial class Physics
 {
     /// <summary>Every layer.</summary>
     public const int AllLayers = -1;

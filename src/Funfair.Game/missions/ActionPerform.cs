@@ -21,6 +21,21 @@ public sealed class ActionPerform : Behaviour
     public const float OffDelay = 1.5f;
 
     Action? pressHandler;
+    // A press during the fade is the same press again, from the key or the pad: it is not acted on twice.
+    bool acting;
+
+    // Riders inside the volume, and whether the zone acted while one of them stayed in.
+    int riders;
+    bool spent;
+
+    /// <summary>True from a press until its <see cref="OnAfter"/> has run.</summary>
+    public bool IsActing => acting;
+
+    /// <summary>
+    /// Whether the zone waits for a press: not acting, and not already acted on for a rider who has stayed inside
+    /// since (the button is then hidden until they walk out and in again).
+    /// </summary>
+    public bool IsReady => !acting && !spent;
 
     protected override void OnStart()
     {
@@ -32,6 +47,7 @@ public sealed class ActionPerform : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!IsRider(other)) return;
+        riders++;
         action!.SceneObject.SetActive(true);
         ActionButtonFunction();
     }
@@ -39,6 +55,7 @@ public sealed class ActionPerform : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         if (!IsRider(other)) return;
+        if (riders > 0 && --riders == 0) spent = false;
         action!.SceneObject.SetActive(false);
         if (!offsceneobject) offSceneObject();
     }
@@ -55,19 +72,33 @@ public sealed class ActionPerform : Behaviour
 
     public void Action()
     {
+        if (acting) return;
         OnBefore.Invoke();
         // A binding of OnBefore may have switched the zone off: then nothing follows.
-        if (!IsDestroyed && SceneObject.ActiveInHierarchy) StartRoutine(Act());
+        if (!IsDestroyed && SceneObject.ActiveInHierarchy)
+        {
+            acting = true;
+            StartRoutine(Act());
+        }
     }
 
     public IEnumerator Act()
     {
         if (fadeInOut) GameManager.instance!.fadeInOut!.SetActive(true);
         yield return Wait.Seconds(ActionTime);
+        acting = false;
+        spent = riders > 0;
         OnAfter.Invoke();
         // Switched off even when this press did not show it.
         GameManager.instance!.fadeInOut!.SetActive(false);
         action!.SceneObject.SetActive(false);
+    }
+
+    // Switching the zone off cancels its routine, and with it the press under way; whoever is inside enters afresh.
+    protected override void OnDisable()
+    {
+        acting = spent = false;
+        riders = 0;
     }
 
     public void OffFadeInOut()

@@ -112,6 +112,7 @@ public static class AnalyticsClient
     static void WriteLoop()
     {
         var batch = new List<Entry>();
+        var failing = new HashSet<string>(StringComparer.Ordinal);
         foreach (var first in Queue.GetConsumingEnumerable())
         {
             batch.Add(first);
@@ -124,11 +125,13 @@ public static class AnalyticsClient
                     var text = new StringBuilder();
                     foreach (var e in group) text.Append(FormatLine(e.Time, e.Name)).Append('\n');
                     File.AppendAllText(group.Key, text.ToString());
+                    failing.Remove(group.Key);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
                 {
-                    // Analytics failures are the client's own business: note it and drop the events.
-                    Log.Warning($"analytics: could not write {group.Count()} event(s) to {group.Key}: {e.Message}");
+                    // Analytics failures are the client's own business: note it (once while it keeps failing) and drop the events.
+                    if (failing.Add(group.Key))
+                        Log.Warning($"analytics: could not write {group.Count()} event(s) to {group.Key}: {e.Message}; events are dropped while it cannot be written");
                 }
             }
             Interlocked.Add(ref written, batch.Count);

@@ -2,6 +2,7 @@ using Funfair.Content;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
+using Funfair.Content.Tests.Levels;
 
 namespace Funfair.Content.Tests.Characters;
 

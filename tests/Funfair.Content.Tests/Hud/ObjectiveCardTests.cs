@@ -2,8 +2,9 @@ using Funfair.Content;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
+using Funfair.Content.Tests.Levels;
 
-namespace Funfair.Content.Tests;
+namespace Funfair.Content.Tests.Hud;
 
 public sealed class ObjectiveCardTests
 {

@@ -3,14 +3,14 @@ using Funfair.Content;
 using Funfair.Engine;
 using Funfair.Game;
 
-namespace Funfair.Content.Tests;
+namespace Funfair.Content.Tests.Menus;
 
 public sealed class CharacterSelectionStageTests() : MenuTestBase("funfair-stage-")
 {
     static float Yaw(SceneObject o) => o.Transform.EulerAngles.Y;
 
     [Fact]
-    public void TheStageSpinsSlowlyByItselfAndADragTurnsItFurther()
+    public void The_stage_spins_slowly_by_itself_and_a_drag_turns_it_further()
     {
         // The splash sets up what every menu uses (analytics, sound) before the menus come.
         Scenes.Load("Splash");

@@ -2,7 +2,7 @@ using Funfair.Content;
 using Funfair.Engine;
 using Funfair.Game;
 
-namespace Funfair.Content.Tests;
+namespace Funfair.Content.Tests.Menus;
 
 public sealed class LevelSelectionCardsTests() : MenuTestBase("funfair-cards-")
 {

@@ -3,8 +3,9 @@ using Funfair.Content;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
+using Funfair.Content.Tests.Levels;
 
-namespace Funfair.Content.Tests;
+namespace Funfair.Content.Tests.Rides;
 
 /// <summary>The seventeen rides as the gameplay scene holds them: each on its plot, running from the load, for free.</summary>
 public sealed class ParkRidesTests

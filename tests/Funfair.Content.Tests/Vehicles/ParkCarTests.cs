@@ -54,11 +54,11 @@ public sealed class ParkCarTests
         Assert.False(gm.DoorBtn!.SceneObject.ActiveSelf);
 
         // Walk up to the car (the walker's own keys): the door button shows.
-        gm.player!.Transform.Position = car.Transform.Position + new Vector3(-6, 0, 0);
+        gm.player!.Transform.SetPositionAndRotation(car.Transform.Position + new Vector3(-6, 0, 0), Maths.FromEuler(0, 90, 0));
         gm.Camera!.Snap();
         rt.Run(0.3f, Frame);
         var walker = gm.player.GetComponent<ThirdPersonWalker>()!;
-        walker.MoveInput = new Vector2(1, 0);
+        walker.MoveInput = new Vector2(0, 1);   // facing the car: straight on
         var cam = Camera.Main!.Transform;
         Assert.True(rt.RunUntil(() => gm.DoorBtn.SceneObject.ActiveSelf, 5f, Frame), "the door button did not show by the car");
         walker.MoveInput = Vector2.Zero;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Funfair.Engine;
 using Funfair.Engine.Testing;
+using Funfair.Engine.Tests.Physics;
 
 namespace Funfair.Engine.Tests.Input;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Funfair.Engine;
 
-namespace Funfair.Engine.Tests;
+namespace Funfair.Engine.Tests.Physics;
 
 /// <summary>Small scene pieces for the physics tests.</summary>
 internal static class PhysicsFixture

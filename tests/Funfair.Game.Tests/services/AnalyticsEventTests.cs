@@ -1,8 +1,9 @@
 using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
+using Funfair.Game.Tests.menus;
 
-namespace Funfair.Game.Tests;
+namespace Funfair.Game.Tests.services;
 
 /// <summary>Every screen sends its analytics event; gameplay names carry the stored level.</summary>
 public sealed class AnalyticsEventTests : IDisposable
@@ -29,7 +30,7 @@ public sealed class AnalyticsEventTests : IDisposable
     [InlineData("complete", 3, 7, "LevelComplete3")]
     [InlineData("skip", 2, 2, "LevelSkip3")]
     [InlineData("skip", 5, 8, "LevelSkip6")]
-    public void EventNames(string screen, int level, int unlocked, string expected)
+    public void Event_names(string screen, int level, int unlocked, string expected)
     {
         ProgressManager.ActivityPref = level;
         ProgressManager.UnlockedActivityPref = unlocked;

@@ -1,8 +1,9 @@
 using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
+using Funfair.Game.Tests.menus;
 
-namespace Funfair.Game.Tests;
+namespace Funfair.Game.Tests.services;
 
 public sealed class ExternalLinkTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Funfair.Engine;
 using Funfair.Engine.Testing;
 using Funfair.Game;
 
-namespace Funfair.Game.Tests;
+namespace Funfair.Game.Tests.services;
 
 /// <summary>Scripted advertising kits that write every request into one shared call list.</summary>
 sealed class FakeAdKits : IVideoAdKit, IAdNetworkKit, IMediationKit
