@@ -53,6 +53,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             HostBridge.Render += Draw;
 
             GameScenes.RegisterAll();
+            if (options.Trace) PlayTrace.Install();
             OpenFirstScene();
             Loop();
         }

@@ -18,7 +18,7 @@ namespace Funfair.Engine;
 public static partial class UISystem
 {
     static Selectable? focused;
-    static bool focusVisible, usesKeysThisFrame, usesKeysLastFrame;
+    static bool focusVisible, usesKeysThisFrame, usesKeysLastFrame, keysLast;
     static readonly List<Selectable> reachable = new();
     static readonly List<Selectable> scratch = new();
     static Transform? coverRoot;
@@ -62,14 +62,7 @@ public static partial class UISystem
     {
         rect = default;
         if (!focusVisible) return false;
-        if (focused == null || !CanReach(focused))
-        {
-            // A panel opened or closed since the keys last moved: the focus goes where that screen starts it.
-            PrepareCanvases();
-            CollectReachable();
-            focused = DefaultFocus();
-            if (focused == null) return false;
-        }
+        if (focused == null || !CanReach(focused)) return false;
         rect = focused!.Rect.ScreenRect;
         return true;
     }
@@ -77,7 +70,7 @@ public static partial class UISystem
     static void ResetFocus()
     {
         focused = null;
-        focusVisible = usesKeysThisFrame = usesKeysLastFrame = false;
+        focusVisible = usesKeysThisFrame = usesKeysLastFrame = keysLast = false;
         reachable.Clear();
         scratch.Clear();
         coverRoot = null;
@@ -88,11 +81,22 @@ public static partial class UISystem
     {
         usesKeysLastFrame = usesKeysThisFrame;
         usesKeysThisFrame = false;
-        if (GameInput.PointerDown || GameInput.PointerDelta.LengthSquared() > 4f) focusVisible = false;
+        if (GameInput.AnyKeyDown || GameInput.AnyPadButtonDown) keysLast = true;
+        if (GameInput.PointerDown || GameInput.PointerDelta.LengthSquared() > 4f) focusVisible = keysLast = false;
+        // A player on the keys or the pad sees the focus as soon as a modal opens (looked for a few times a second).
+        if (!focusVisible && keysLast && GameTime.FrameCount % 6 == 0 && FindCover() != null) focusVisible = true;
         // Walking hides the focus of the HUD, so Enter or the south button is not taken from the game by it.
         if (focusVisible && usesKeysLastFrame && (GameInput.GetAxis("Horizontal") != 0f || GameInput.GetAxis("Vertical") != 0f)
             && !GameInput.GetKeyDown(Key.Tab) && FindCover() == null)
             focusVisible = false;
+
+        // A panel opened or closed, or a new screen came, since the keys last moved the focus: it goes where that screen starts it.
+        if (focusVisible && (focused == null || !CanReach(focused)))
+        {
+            PrepareCanvases();
+            CollectReachable();
+            focused = DefaultFocus();
+        }
 
         bool tab = GameInput.GetKeyDown(Key.Tab);
         bool back = GameInput.GetKeyDown(Key.Escape) || GameInput.GetPadButtonDown(PadButton.East);

@@ -116,6 +116,29 @@ public class UIFocusTests
         Assert.True(GameInput.GetKeyDown(Key.Escape));
     }
 
+    [Fact]
+    public void A_modal_opened_while_the_keys_are_in_use_shows_the_focus_on_its_first_button()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var s = new Screen();
+        var steer = new SceneObject("Steering").AddComponent<Steering>();
+        rt.Step();
+        rt.Input.Press(Key.W); // walking: the focus stays hidden
+        rt.Run(0.5f);
+        Assert.False(UISystem.FocusVisible);
+        s.Modal.SetActive(true);
+        rt.Run(0.2f);
+        Assert.True(UISystem.FocusVisible);
+        Assert.Equal("Yes", UISystem.Focused!.Name);
+
+        // After the mouse, a new modal does not light the focus up by itself.
+        s.Modal.SetActive(false);
+        rt.ClickAt(new Vector2(5, 5));
+        s.Modal.SetActive(true);
+        rt.Run(0.2f);
+        Assert.False(UISystem.FocusVisible);
+    }
+
     [Theory]
     [InlineData("inactive")]
     [InlineData("not interactable")]
