@@ -91,11 +91,13 @@ public static partial class UISystem
             focusVisible = false;
 
         // A panel opened or closed, or a new screen came, since the keys last moved the focus: it goes where that screen starts it.
+        bool repicked = false;
         if (focusVisible && (focused == null || !CanReach(focused)))
         {
             PrepareCanvases();
             CollectReachable();
-            focused = DefaultFocus();
+            focused = ReachableAbove(focused) ?? DefaultFocus();
+            repicked = true;
         }
 
         bool tab = GameInput.GetKeyDown(Key.Tab);
@@ -127,7 +129,7 @@ public static partial class UISystem
             if (tab) GameInput.UseKeyDown(Key.Tab);
             if (dpad != PadButton.Count) GameInput.UsePadButtonDown(dpad);
             if (arrow != Key.None && modal) GameInput.UseKeyDown(arrow);
-            if (focused == null || !focusVisible)
+            if (focused == null || !focusVisible || repicked)
             {
                 // The first press shows where the focus is before it moves anything.
                 focused ??= DefaultFocus();
@@ -162,7 +164,12 @@ public static partial class UISystem
     /// <summary>Closes an open drop-down, or presses the topmost reachable back button; false when there is none.</summary>
     static bool Back()
     {
-        if (openDropdown != null) { openDropdown.Hide(); return true; }
+        if (openDropdown is { } open)
+        {
+            open.Hide();
+            focused = open;
+            return true;
+        }
         Button? top = null;
         for (int i = canvases.Count - 1; i >= 0 && top == null; i--)
         {
@@ -230,6 +237,16 @@ public static partial class UISystem
             if (r.X <= 0.5f && r.Y <= 0.5f && r.X + r.Z >= screen.X - 0.5f && r.Y + r.W >= screen.Y - 0.5f)
                 return g.Transform.Parent ?? g.Transform;
         }
+        return null;
+    }
+
+    /// <summary>The nearest reachable widget up the tree from one that went away (a drop-down's list item leads back to the drop-down).</summary>
+    static Selectable? ReachableAbove(Selectable? gone)
+    {
+        if (gone == null || gone.IsDestroyed) return null;
+        for (var t = gone.Transform.Parent; t != null; t = t.Parent)
+            foreach (var c in t.SceneObject.components)
+                if (c is Selectable s && reachable.Contains(s)) return s;
         return null;
     }
 

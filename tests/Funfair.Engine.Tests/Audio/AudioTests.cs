@@ -137,6 +137,45 @@ public class AudioTests
         Assert.Equal(0f, voice.Volume);
     }
 
+    [Fact]
+    public void Group_volumes_reach_only_their_own_sources_and_a_playing_voice_at_once()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var music = Source(rt, Beep(5f));
+        music.Group = AudioGroup.Music;
+        var effect = Source(rt, Beep(5f));
+        music.Play();
+        var musicVoice = Headless.LastPlayed!;
+        effect.Play();
+        var effectVoice = Headless.LastPlayed!;
+
+        AudioListener.MusicVolume = 0.25f;
+        rt.Step();
+        Assert.Equal(0.25f, musicVoice.Volume, 4);
+        Assert.Equal(1f, effectVoice.Volume, 4);
+
+        AudioListener.EffectsVolume = 0.5f;
+        AudioListener.Volume = 0.5f;
+        effect.PlayOneShot(Beep(1f), 0.5f);
+        var shot = Headless.LastPlayed!;
+        rt.Step();
+        Assert.Equal(0.125f, musicVoice.Volume, 4);
+        Assert.Equal(0.25f, effectVoice.Volume, 4);
+        Assert.Equal(0.125f, shot.Volume, 4);
+
+        AudioListener.MusicVolume = float.NaN; // refused as silence, never passed on
+        Assert.Equal(0f, AudioListener.MusicVolume);
+    }
+
+    [Fact]
+    public void A_fresh_runtime_hears_every_group_at_full_volume()
+    {
+        using (HeadlessRuntime.Start()) { AudioListener.MusicVolume = 0.1f; AudioListener.EffectsVolume = 0.2f; }
+        using var rt = HeadlessRuntime.Start();
+        Assert.Equal(1f, AudioListener.MusicVolume);
+        Assert.Equal(1f, AudioListener.EffectsVolume);
+    }
+
     [Theory]
     [InlineData(0.25f, 22050)]
     [InlineData(1f, 44100)]

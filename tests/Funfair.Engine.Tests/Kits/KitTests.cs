@@ -173,6 +173,37 @@ public class KitTests
     }
 
     [Theory]
+    [InlineData(1f, false)]
+    [InlineData(2f, false)]
+    [InlineData(0.5f, true)]
+    public void OrbitRigTurnsBySensitivityAndTiltsTheOtherWayWhenInverted(float sensitivity, bool invert)
+    {
+        using var rt = HeadlessRuntime.Start();
+        OrbitCameraRig rig = null!;
+        rt.Build(() =>
+        {
+            Ground();
+            rig = new SceneObject("Camera").AddComponent<OrbitCameraRig>();
+            rig.Target = new SceneObject("Target").Transform;
+            rig.Pitch = 30f;
+            rig.Sensitivity = sensitivity;
+            rig.InvertY = invert;
+        });
+        rt.Step();
+        float yaw = rig.Yaw, pitch = rig.Pitch;
+        rt.Input.MovePointer(new Vector2(100, 300));
+        rt.Step();
+        rt.Input.PointerDown();
+        rt.Step();
+        rt.Input.MovePointer(new Vector2(140, 320)); // right and down
+        rt.Step();
+        rt.Input.PointerUp();
+        rt.Step();
+        Assert.Equal(Maths.Repeat(yaw + 40 * rig.OrbitSpeed * sensitivity, 360f), rig.Yaw, 2);
+        Assert.Equal(pitch + (invert ? -20 : 20) * rig.OrbitSpeed * sensitivity, rig.Pitch, 2);
+    }
+
+    [Theory]
     [InlineData(false)] // a left drag that starts on the panel belongs to the UI
     [InlineData(true)]  // the right button looks around wherever the pointer is
     public void Orbit_rig_over_the_UI_turns_only_with_the_secondary_button(bool secondary)

@@ -248,6 +248,36 @@ public class UIFocusTests
         Assert.True(toggle.IsOn);
     }
 
+    [Fact]
+    public void A_drop_down_opens_on_Enter_the_arrows_pick_and_the_focus_comes_back_to_it()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var canvas = UIBuilder.Canvas("Canvas");
+        var list = UIBuilder.Dropdown(canvas.SceneObject, "Size");
+        list.Options = ["small", "medium", "large"];
+        list.Rect.SetFixed(UIAnchor.TopLeft, 100, 100, 300, 40);
+        rt.Step();
+        rt.TapKey(Key.DownArrow);
+        Assert.Same(list, UISystem.Focused);
+        rt.TapKey(Key.Enter);
+        Assert.True(list.IsExpanded);
+        rt.TapKey(Key.Escape); // closes only the list
+        Assert.False(list.IsExpanded);
+        Assert.Same(list, UISystem.Focused);
+
+        rt.TapKey(Key.Enter);
+        rt.TapKey(Key.DownArrow); // shows the focus in the list, on its first item
+        Assert.Equal("Item 0", UISystem.Focused!.Name);
+        rt.TapKey(Key.DownArrow);
+        rt.TapKey(Key.DownArrow);
+        Assert.Equal("Item 2", UISystem.Focused!.Name);
+        rt.TapKey(Key.Enter);
+        Assert.Equal(2, list.Value);
+        Assert.False(list.IsExpanded);
+        rt.Step();
+        Assert.Same(list, UISystem.Focused);
+    }
+
     sealed class Steering : Behaviour
     {
         public int ArrowPresses, SpacePresses;
