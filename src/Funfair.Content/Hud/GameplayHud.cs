@@ -37,12 +37,14 @@ public sealed class GameplayHud
     public Button ActionButton = null!, DoorButton = null!;
     /// <summary>The key cap on the action button, naming the key that presses it.</summary>
     public Label ActionKeyLabel = null!;
+    public GoalMarker GoalMarker = null!;
     public SceneObject DialoguePanel = null!;
     public Animator DialogueAnimator = null!;
     public Label DialogueLabel = null!;
     public SceneObject Controls = null!;
     public Joystick Joystick = null!;
     public Button JumpButton = null!, RunButton = null!;
+    public OnScreenControls OnScreenControls = null!;
     public SceneObject TicketPanel = null!;
     public Image TicketPicture = null!;
     public Label TicketPrice = null!;
@@ -54,6 +56,7 @@ public sealed class GameplayHud
         hud.Canvas = UIBuilder.Canvas("GameplayCanvas", 10);
         var root = hud.Canvas.SceneObject;
         hud.BuildTopBar(root);
+        hud.BuildGoalMarker(root);
         hud.BuildControls(root);
         hud.BuildDialogue(root, levelTitle.Split(':')[0]);
         hud.BuildObjective(root, levelTitle, levelTask);
@@ -86,6 +89,28 @@ public sealed class GameplayHud
         ObjectiveButton = HudKit.Pill(root, "ObjectiveButton", "TASK", UIAnchor.TopRight, -248, 18, 120, 64, HudKit.Mint, HudKit.Ink, 24);
     }
 
+    /// <summary>The pin over the current goal with its distance: under every panel, so a panel always covers it.</summary>
+    void BuildGoalMarker(SceneObject root)
+    {
+        var pin = UIRect.Create("GoalMarker", root);
+        pin.AnchorMin = pin.AnchorMax = Vector2.Zero;
+        pin.Pivot = new Vector2(0.5f, 1f);
+        pin.SizeDelta = new Vector2(104, 76);
+        var tag = HudKit.Card(pin.SceneObject, "Tag", UIAnchor.Top, 0, 0, 104, 44, HudKit.Sun, 22);
+        tag.RaycastTarget = false;
+        var text = HudKit.Text(tag.SceneObject, "Distance", "", 26, HudKit.Ink);
+        text.Rect.Stretch();
+        // A diamond under the tag points down at the goal.
+        var tip = HudKit.Card(pin.SceneObject, "Tip", UIAnchor.Top, 0, 40, 24, 24, HudKit.Sun, 4);
+        tip.RaycastTarget = false;
+        tip.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        var marker = root.AddComponent<GoalMarker>();
+        marker.Pin = pin;
+        marker.Distance = text;
+        GoalMarker = marker;
+        pin.SceneObject.SetActive(false);
+    }
+
     void BuildControls(SceneObject root)
     {
         Controls = UIRect.Create("Controls", root).SceneObject;
@@ -98,6 +123,8 @@ public sealed class GameplayHud
         RunButton = HudKit.Round(Controls, "RunButton", "RUN", UIAnchor.BottomRight, -140, -120, 88, HudKit.Coral, 20);
         // Play controls have keys and pad buttons of their own (Space, Shift, E), so the focus skips them.
         JumpButton.Navigable = RunButton.Navigable = false;
+        OnScreenControls = Controls.AddComponent<OnScreenControls>();
+        OnScreenControls.widgets = [Joystick, JumpButton, RunButton];
 
         // The action and door buttons are shown only when a zone or a door arms them.
         ActionButton = HudKit.Round(root, "ActionButton", "GO!", UIAnchor.BottomRight, -40, -40, 130, HudKit.Sun, 36, HudKit.Ink);
@@ -105,8 +132,10 @@ public sealed class GameplayHud
         // The prompt names its key: a key cap on the button's top-left rim.
         var cap = HudKit.Card(ActionButton.SceneObject, "KeyCap", UIAnchor.TopLeft, -6, -6, 50, 50, HudKit.Ink, 12);
         cap.RaycastTarget = false;
-        ActionKeyLabel = HudKit.Text(cap.SceneObject, "Key", "E", 28, Color.White);
+        ActionKeyLabel = HudKit.Text(cap.SceneObject, "Key", ActionPrompt.KeyName, 28, Color.White);
         ActionKeyLabel.Rect.Stretch();
+        // The prompt lives on the HUD (always active), so it follows the keyboard or pad while the button is hidden.
+        root.AddComponent<ActionPrompt>().Label = ActionKeyLabel;
         DoorButton = HudKit.Round(root, "DoorButton", "DOOR", UIAnchor.BottomRight, -190, -40, 110, HudKit.Mint, 24, HudKit.Ink);
         DoorButton.SceneObject.SetActive(false);
         ActionButton.Navigable = DoorButton.Navigable = false;
