@@ -8,6 +8,8 @@ namespace Funfair.Desktop;
 sealed class GameHost(HostOptions options, DataFolders folders)
 {
     const string Title = "Funfair";
+    /// <summary>The random seed of a run of N frames, which shows the same picture every time.</summary>
+    const int RepeatableSeed = 60;
     SceneRenderer? scene;
     HostUI? ui;
     InputMapper? input;
@@ -53,6 +55,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             HostBridge.Render += Draw;
 
             GameScenes.RegisterAll();
+            if (options.Frames != null) GameRandom.Seed(RepeatableSeed);
             OpenFirstScene();
             Loop();
         }
@@ -109,7 +112,8 @@ sealed class GameHost(HostOptions options, DataFolders folders)
                 continue;
             }
             float dt = Raylib.GetFrameTime();
-            if (wasMinimised || frames == 0) { dt = 1f / 60f; wasMinimised = false; }
+            // A run of N frames steps a fixed 1/60 s, so its last frame is the same picture on any machine.
+            if (wasMinimised || frames == 0 || options.Frames != null) { dt = 1f / 60f; wasMinimised = false; }
             dt = Math.Clamp(dt, 0f, HostBridge.MaxFrameTime);
 
             HandleHostKeys();
