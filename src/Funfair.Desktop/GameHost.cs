@@ -13,6 +13,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
     SceneRenderer? scene;
     HostUI? ui;
     InputMapper? input;
+    readonly ScreenSleep screenSleep = new(new X11ScreenSaver());
     int frames;
     bool screenshotRequested;
     string? screenshotPath;
@@ -69,6 +70,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             HostBridge.Render -= Draw;
             StoredSettings.Save();
             HostAudio.Stop();
+            screenSleep.Dispose();
             ui?.Dispose();
             input?.Dispose();
             scene?.Dispose();
@@ -129,6 +131,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             Raylib.BeginDrawing();
             drewThisFrame = false;
             HostBridge.Frame(dt);
+            screenSleep.Update(Funfair.Game.Device.SleepTimeout, Raylib.GetTime());
             if (!drewThisFrame) Draw(); // a frame whose render handler was skipped still shows something
             if (screenshotRequested) SaveScreenshot();
             EndFrame();
