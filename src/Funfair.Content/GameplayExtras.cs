@@ -14,7 +14,7 @@ public static class GameplayExtras
     {
         var hudObject = hud.Canvas.SceneObject;
         var hudGroup = hudObject.GetComponent<CanvasGroup>() ?? hudObject.AddComponent<CanvasGroup>();
-        var cutscenes = GameplayCutscenes.Build(gm, [hudGroup], []);
+        var cutscenes = GameplayCutscenes.Build([hudGroup], []);
         TicketScreen.Dress(gm);
         new SceneObject("PointerTracker").AddComponent<InputOutput>();
         return cutscenes;

@@ -24,6 +24,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         HostLog.Open(folders.LogFile);
         Log.Info($"Funfair starting; settings {folders.SettingsFile}, log {folders.LogFile}");
         StoredSettings.UseFile(folders.SettingsFile);
+        Funfair.Game.GameSettings.Load();
         Funfair.Game.GamePaths.DataDir = options.DataDir;
         Funfair.Game.AdKits.Configure(options.Ads);
         RaylibLog.Attach();
@@ -38,7 +39,10 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         }
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        // The command line wins over the settings screen's choices for this run, without changing them.
+        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : Funfair.Game.GameSettings.WindowSize;
+        bool fullscreen = options.WindowModeGiven ? options.Fullscreen : Funfair.Game.GameSettings.Fullscreen;
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("funfair: the window could not be opened (see the log)");
@@ -48,7 +52,10 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         {
             Raylib.SetWindowMinSize(640, 360);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
-            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            if (fullscreen) Raylib.ToggleBorderlessWindowed();
+            appliedSize = Funfair.Game.GameSettings.WindowSize;
+            appliedFullscreen = Funfair.Game.GameSettings.Fullscreen;
+            Funfair.Game.GameSettings.Changed += ApplyDisplaySettings;
             scene = new SceneRenderer();
             ui = new HostUI(scene);
             input = new InputMapper();
@@ -67,6 +74,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         }
         finally
         {
+            Funfair.Game.GameSettings.Changed -= ApplyDisplaySettings;
             HostBridge.Render -= Draw;
             StoredSettings.Save();
             HostAudio.Stop();
@@ -156,7 +164,42 @@ sealed class GameHost(HostOptions options, DataFolders folders)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+            Funfair.Game.GameSettings.Fullscreen = !IsFullscreen; // stored, and applied through the change
+    }
+
+    (int Width, int Height) appliedSize;
+    bool appliedFullscreen;
+
+    static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Brings the window to the settings: fullscreen on or off, and a new size when the setting's size changed
+    /// (a size the player dragged the window to is left alone otherwise).
+    /// </summary>
+    void ApplyDisplaySettings()
+    {
+        bool fullscreen = Funfair.Game.GameSettings.Fullscreen;
+        var size = Funfair.Game.GameSettings.WindowSize;
+        if (fullscreen != appliedFullscreen || fullscreen != IsFullscreen)
+        {
+            if (fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+            appliedFullscreen = fullscreen;
+            Log.Info(fullscreen ? "fullscreen on" : $"fullscreen off; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        }
+        if (size != appliedSize)
+        {
+            appliedSize = size;
+            if (!IsFullscreen)
+            {
+                int monitor = Raylib.GetCurrentMonitor();
+                int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+                // Never larger than the screen it is on; centred on it.
+                int w = mw > 0 ? Math.Min(size.Width, mw) : size.Width, h = mh > 0 ? Math.Min(size.Height, mh) : size.Height;
+                Raylib.SetWindowSize(w, h);
+                if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+                Log.Info($"window size {w}x{h}");
+            }
+        }
     }
 
     int collectScreenshots;

@@ -6,6 +6,10 @@ public sealed class HostOptions
     public bool Fullscreen { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>The command line chose the window mode (--windowed or --fullscreen), over the stored setting.</summary>
+    public bool WindowModeGiven { get; set; }
+    /// <summary>The command line chose the window size (--size), over the stored setting.</summary>
+    public bool SizeGiven { get; set; }
     public string? DataDir { get; set; }
     public int? Level { get; set; }
     public string? Scene { get; set; }
@@ -19,9 +23,9 @@ public sealed class HostOptions
 
     public const string Usage = """
         Usage: Funfair.Desktop [options]
-          --windowed            start in a window (the default)
+          --windowed            start in a window (the default, unless the settings say fullscreen)
           --fullscreen          start in borderless fullscreen
-          --size WxH            window size, e.g. 1600x900 (default 1280x720)
+          --size WxH            window size, e.g. 1600x900 (default: the settings' size, 1280x720)
           --data-dir DIR        keep settings, log and screenshots in DIR
           --level N             start level N (0 to 9) straight away
           --scene NAME          open the scene NAME instead of the first one
@@ -46,15 +50,15 @@ public sealed class HostOptions
             }
             switch (a)
             {
-                case "--windowed": o.Fullscreen = false; break;
-                case "--fullscreen": o.Fullscreen = true; break;
+                case "--windowed": o.Fullscreen = false; o.WindowModeGiven = true; break;
+                case "--fullscreen": o.Fullscreen = true; o.WindowModeGiven = true; break;
                 case "--size":
                 {
                     var v = Value();
                     var parts = v.Split('x', 'X');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 200 || w > 16384 || h > 16384)
                         throw new ArgumentException($"--size wants WIDTHxHEIGHT of at least 320x200, not '{v}'");
-                    o.Width = w; o.Height = h;
+                    o.Width = w; o.Height = h; o.SizeGiven = true;
                     break;
                 }
                 case "--data-dir":

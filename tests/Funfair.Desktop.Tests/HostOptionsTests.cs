@@ -14,8 +14,10 @@ public class HostOptionsTests
         Assert.Equal(10, o.Frames);
         Assert.Equal(Path.GetFullPath("s.png"), o.Screenshot);
         Assert.False(HostOptions.Parse(["--fullscreen", "--windowed"]).Fullscreen);
+        Assert.True(o.WindowModeGiven && o.SizeGiven);
         var d = HostOptions.Parse([]);
         Assert.Equal((1280, 720, false), (d.Width, d.Height, d.Fullscreen));
+        Assert.False(d.WindowModeGiven || d.SizeGiven); // the stored settings decide
         Assert.Equal("off", d.Ads);
         Assert.Equal("demo", HostOptions.Parse(["--ads", "demo"]).Ads);
         Assert.Equal((new System.Numerics.Vector3(-60, 8, -5.5f), new System.Numerics.Vector3(-60, 10, 22)),

@@ -133,4 +133,21 @@ public class WindowSmokeTests
         }
         finally { tmp.Delete(recursive: true); }
     }
+
+    [XvfbFact]
+    public async Task The_window_opens_at_the_stored_size_unless_the_command_line_names_one()
+    {
+        var tmp = Directory.CreateTempSubdirectory("funfair-size-");
+        try
+        {
+            File.WriteAllText(Path.Combine(tmp.FullName, "settings.json"), """{"ints":{"WindowWidth":1024,"WindowHeight":576,"Fullscreen":0}}""");
+            var img = await RunAndCapture(tmp, "--scene", "Demo");
+            Assert.Equal((1024, 576), (img.Width, img.Height));
+            img = await RunAndCapture(tmp, "--scene", "Demo", "--size", "800x450");
+            Assert.Equal((800, 450), (img.Width, img.Height));
+            // The command line chose for one run only: the stored size is still the player's.
+            Assert.Matches("\"WindowWidth\"\\s*:\\s*1024", File.ReadAllText(Path.Combine(tmp.FullName, "settings.json")));
+        }
+        finally { tmp.Delete(recursive: true); }
+    }
 }

@@ -157,6 +157,23 @@ public static class Figures
 
     // ---- poses ----
 
+    /// <summary>Sits the figure down: thighs level in front of the hips, hands on the knees.</summary>
+    public static void PoseSeated(SceneObject figure)
+    {
+        void Turn(string part, Vector3 euler)
+        {
+            var t = figure.Transform.Find(part);
+            if (t != null) t.LocalEulerAngles = euler;
+        }
+        Turn(LeftLeg, new Vector3(-90, 0, 0));
+        Turn(RightLeg, new Vector3(-90, 0, 0));
+        Turn(LeftArm, new Vector3(-35, 0, 0));
+        Turn(RightArm, new Vector3(-35, 0, 0));
+    }
+
+    /// <summary>Height of the hips above the feet, for a figure of <paramref name="height"/>: where it sits.</summary>
+    public static float HipHeight(float height) => PivotOf(LeftLeg, height).Y;
+
     /// <summary>Lays the limbs out limp, as a body thrown to the ground (the rag-doll's resting pose).</summary>
     public static void PoseLimp(SceneObject figure)
     {

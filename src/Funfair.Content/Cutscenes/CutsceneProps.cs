@@ -72,16 +72,6 @@ public static class CutsceneProps
         return Model(name, parent, k.BuildOne());
     }
 
-    public static SceneObject CoasterCar(string name, SceneObject? parent)
-    {
-        var k = new MeshKit(name);
-        k.Box(new Vector3(0, 0.45f, 0), new Vector3(1.4f, 0.7f, 2.2f), Color.FromHex("#FF7043"));
-        k.Box(new Vector3(0, 0.95f, 0.9f), new Vector3(1.3f, 0.3f, 0.2f), Color.FromHex("#FFEB3B"));
-        k.Ball(new Vector3(-0.35f, 1.2f, -0.1f), 0.2f, Color.FromHex("#F1C27D"));
-        k.Ball(new Vector3(0.35f, 1.2f, -0.1f), 0.2f, Color.FromHex("#F1C27D"));
-        return Model(name, parent, k.BuildOne());
-    }
-
     /// <summary>A walk along <paramref name="points"/> in <paramref name="seconds"/>, arms swinging.</summary>
     public static AnimationClip Walk(string name, float seconds, params Vector3[] points)
     {

@@ -34,7 +34,7 @@ public static class GameplayCutscenes
 
     /// <param name="fade">The HUD groups hidden in cutscene mode.</param>
     /// <param name="hideInCutscenes">Objects shown only in gameplay mode (the guidance arrows' holder, the controls).</param>
-    public static CutsceneSet Build(GameManager gm, CanvasGroup[] fade, SceneObject[] hideInCutscenes)
+    public static CutsceneSet Build(CanvasGroup[] fade, SceneObject[] hideInCutscenes)
     {
         var set = new CutsceneSet();
         var managerObject = new SceneObject("TimelineManager");

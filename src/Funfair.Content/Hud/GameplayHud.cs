@@ -1,5 +1,6 @@
 using System.Numerics;
 using Funfair.Engine;
+using Funfair.Game;
 
 namespace Funfair.Content;
 
@@ -14,7 +15,8 @@ public sealed class GameplayHud
     public Label CashLabel = null!;
     public Button PauseButton = null!, SkipButton = null!, ObjectiveButton = null!;
     public SceneObject PausePanel = null!;
-    public Button ResumeButton = null!, PauseRestartButton = null!, PauseMenuButton = null!;
+    public Button ResumeButton = null!, PauseRestartButton = null!, PauseMenuButton = null!, PauseSettingsButton = null!, PauseQuitButton = null!;
+    public SettingsMenu Settings = null!;
     public SceneObject SkipPanel = null!;
     public Button SkipYesButton = null!, SkipNoButton = null!;
     public SceneObject ObjectivePanel = null!;
@@ -58,6 +60,7 @@ public sealed class GameplayHud
         hud.BuildTicketPanel(root);
         hud.BuildLevelTask(root, levelTitle);
         hud.BuildPause(root);
+        hud.BuildSettings(root);
         hud.BuildSkip(root);
         hud.BuildWin(root);
         hud.BuildLose(root);
@@ -171,13 +174,23 @@ public sealed class GameplayHud
 
     void BuildPause(SceneObject root)
     {
-        var (panel, card) = HudKit.Modal(root, "PausePanel", "PAUSED", 440, 420, HudKit.Coral);
+        var (panel, card) = HudKit.Modal(root, "PausePanel", "PAUSED", 440, 540, HudKit.Coral);
         PausePanel = panel;
-        ResumeButton = HudKit.Pill(card.SceneObject, "ResumeButton", "RESUME", UIAnchor.Top, 0, 112, 300, 70, HudKit.Mint, HudKit.Ink, 30);
-        PauseRestartButton = HudKit.Pill(card.SceneObject, "RestartButton", "RESTART", UIAnchor.Top, 0, 202, 300, 70, HudKit.Sky, fontSize: 30);
-        PauseMenuButton = HudKit.Pill(card.SceneObject, "MainMenuButton", "MAIN MENU", UIAnchor.Top, 0, 292, 300, 70, HudKit.Navy, fontSize: 30);
+        ResumeButton = HudKit.Pill(card.SceneObject, "ResumeButton", "RESUME", UIAnchor.Top, 0, 104, 300, 64, HudKit.Mint, HudKit.Ink, 30);
+        PauseRestartButton = HudKit.Pill(card.SceneObject, "RestartButton", "RESTART", UIAnchor.Top, 0, 184, 300, 64, HudKit.Sky, fontSize: 30);
+        PauseMenuButton = HudKit.Pill(card.SceneObject, "MainMenuButton", "MAIN MENU", UIAnchor.Top, 0, 264, 300, 64, HudKit.Navy, fontSize: 30);
+        PauseSettingsButton = HudKit.Pill(card.SceneObject, "SettingsButton", "SETTINGS", UIAnchor.Top, 0, 344, 300, 64, HudKit.NavyLight, fontSize: 30);
+        PauseQuitButton = HudKit.Pill(card.SceneObject, "QuitButton", "QUIT", UIAnchor.Top, 0, 424, 300, 64, HudKit.Coral, fontSize: 30);
         ResumeButton.IsBack = true;
         panel.SetActive(false);
+    }
+
+    /// <summary>The settings screen and the quit question, over the pause panel.</summary>
+    void BuildSettings(SceneObject root)
+    {
+        Settings = SettingsScreen.Build(root);
+        PauseSettingsButton.OnClick.Bind(Settings.Open, "SettingsMenu.Open");
+        PauseQuitButton.OnClick.Bind(Settings.AskQuit, "SettingsMenu.AskQuit");
     }
 
     void BuildSkip(SceneObject root)

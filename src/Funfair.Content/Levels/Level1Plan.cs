@@ -7,7 +7,8 @@ namespace Funfair.Content;
 /// <summary>
 /// Level 1, "Welcome to the park": the family arrives (the intro cutscene), the task card and the arrow lead
 /// to the parents by the big wheel, meeting them plays the second cutscene, the player buys a big-wheel ticket
-/// at the booth (50$, paid when the panel opens) and boards through the gate; the level completes after the fade.
+/// at the booth (50$, paid when the panel opens) and boards through the gate; the fade seats them in a gondola
+/// for a turn of the wheel, and the level completes when they step off.
 /// Places, people and lines come from the level's plan.
 /// </summary>
 public static class Level1Plan
@@ -19,6 +20,8 @@ public static class Level1Plan
         public Activity Root = null!, Intro = null!, FindParents = null!, BuyTicket = null!, Board = null!;
         public ActionPerform ParentsZone = null!, BoothZone = null!, BoardZone = null!;
         public TicketPanel Booth = null!;
+        /// <summary>The big wheel's ride, when the park has the wheel.</summary>
+        public WheelRide? Ride;
         public readonly Dictionary<string, SceneObject> People = new();
     }
 
@@ -77,7 +80,7 @@ public static class Level1Plan
         b.Booth.AfterTicket.Bind(buyStep.ActivityComplete, "Activity.ActivityComplete");
         b.BuyTicket.OnComplete.Bind(() => boothLine.SetActive(false), "Line.SetActive(false)");
 
-        // 3. Board at the gate: the level completes when the fade is over.
+        // 3. Board at the gate: the fade seats the player in a gondola, and stepping off after a turn of the wheel completes the level.
         b.Board = Step("03_" + board.Name, steps, board, gm, out b.BoardZone, out var boardLine);
         MissionKit.Then(b.BuyTicket, b.Board);
         if (board.After != null)
@@ -87,7 +90,18 @@ public static class Level1Plan
             MissionKit.Show(b.BoardZone.OnBefore, after);
         }
         b.BoardZone.OnAfter.Bind(gm.DeactiveArrow, "GameManager.DeactiveArrow");
-        b.BoardZone.OnAfter.Bind(gm.Complete, "GameManager.Complete");
+        // The wheel is the park's, built before the levels but live only once the scene is: found on the first boarding.
+        var boardStep = b.Board.SceneObject;
+        b.BoardZone.OnAfter.Bind(() =>
+        {
+            if (b.Ride == null && SceneObject.FindAll<WheelRide>().FirstOrDefault() is { } found)
+            {
+                b.Ride = found;
+                found.OnRideEnd.Bind(() => { if (boardStep.ActiveInHierarchy) gm.Complete(); }, "GameManager.Complete");
+            }
+            if (b.Ride != null) b.Ride.Board();
+            else gm.Complete();
+        }, "WheelRide.Board");
         return b;
     }
 

@@ -146,12 +146,12 @@ public static class LevelBuilder
             }
         }
 
-        WireLevelExtras(plan, root, steps, propObjects, people, gm);
+        WireLevelExtras(plan, steps, propObjects, people, gm);
         return root;
     }
 
     /// <summary>The timed switches and reveals each level adds to its chain.</summary>
-    static void WireLevelExtras(LevelPlan plan, SceneObject root, List<(StepPlan plan, SceneObject obj, Activity activity)> steps,
+    static void WireLevelExtras(LevelPlan plan, List<(StepPlan plan, SceneObject obj, Activity activity)> steps,
         Dictionary<PropKind, SceneObject> props, Dictionary<string, SceneObject> people, GameManager gm)
     {
         ActionPerform ZoneOf(string step) => steps.Find(s => s.plan.Name == step).obj.GetComponentInChildren<ActionPerform>(true)!;
@@ -188,7 +188,6 @@ public static class LevelBuilder
                 steps[^1].activity.OnComplete.Bind(() => fireworks.SetActive(true), "Fireworks.SetActive(true)");
                 break;
         }
-        _ = root;
     }
 
     static readonly Mesh BananaMesh = MakeBanana();

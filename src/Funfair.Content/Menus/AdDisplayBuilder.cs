@@ -45,8 +45,7 @@ public static class AdDisplayBuilder
         display.videoFillLabel = Toggle("VideoFill", 10, display.ToggleVideoFill, "AdDisplay.ToggleVideoFill");
         display.networkFillLabel = Toggle("NetworkFill", 158, display.ToggleNetworkFill, "AdDisplay.ToggleNetworkFill");
         display.mediationFillLabel = Toggle("MediationFill", 306, display.ToggleMediationFill, "AdDisplay.ToggleMediationFill");
-        var request = MenuKit.Button(strip.SceneObject, "Request", "Show ad", MenuArt.Candy, UIAnchor.TopLeft, 460, 8, 150, 40, display.RequestAd, "AdDisplay.RequestAd", 20);
-        _ = request;
+        MenuKit.Button(strip.SceneObject, "Request", "Show ad", MenuArt.Candy, UIAnchor.TopLeft, 460, 8, 150, 40, display.RequestAd, "AdDisplay.RequestAd", 20);
 
         display.card = card.SceneObject;
         display.cardKind = kind;

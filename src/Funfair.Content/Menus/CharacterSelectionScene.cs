@@ -82,7 +82,7 @@ public static class CharacterSelectionScene
     static void Card(SceneObject canvas, string name, string text, Color color, UIAnchor anchor, float x, float y, Action act, string binding, AudioSource clicks, AudioClip click)
     {
         var r = MenuKit.Rect(canvas, name, anchor, x, y, 240, 310);
-        var b = MenuKit.ButtonOn(r, "", color, 310, act, binding, 30, clicks, click);
+        MenuKit.ButtonOn(r, "", color, 310, act, binding, 30, clicks, click);
         var portrait = MenuKit.Rect(r.SceneObject, "Portrait", UIAnchor.Top, 0, 24, 170, 170);
         MenuKit.Panel(portrait, new Color(1, 1, 1, 0.25f), 85).RaycastTarget = false;
         var head = MenuKit.Rect(portrait.SceneObject, "Head", UIAnchor.Center, 0, 10, 110, 110);
@@ -91,7 +91,6 @@ public static class CharacterSelectionScene
         var hair = MenuKit.Rect(portrait.SceneObject, "Hair", UIAnchor.Center, 0, -34, 120, 50);
         MenuKit.Panel(hair, look.Hair, 25).RaycastTarget = false;
         MenuKit.Text(MenuKit.Rect(r.SceneObject, "Name", UIAnchor.Bottom, 0, -30, 240, 70), text, 48, Color.White);
-        _ = b;
     }
 }
 

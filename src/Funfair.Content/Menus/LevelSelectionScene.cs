@@ -96,9 +96,8 @@ public static class LevelSelectionScene
             var starImage = MenuKit.Panel(star, LevelCards.OpenStar, 0, MenuArt.Star);
             starImage.RaycastTarget = false;
             cards.stars[i] = starImage;
-            var info = MenuKit.Button(card.SceneObject, "Task", "?", MenuArt.Ink, UIAnchor.TopRight, -8, 8, 40, 40,
+            MenuKit.Button(card.SceneObject, "Task", "?", MenuArt.Ink, UIAnchor.TopRight, -8, 8, 40, 40,
                 () => selection.StartRoutine(nameof(LevelSelection.LevelTasks), selection.LevelTasks(level)), $"LevelSelection.LevelTasks({level})", 26, clicks, click);
-            _ = info;
             // Hangs over the card's lower edge like a label on a parcel.
             var done = MenuKit.Rect(card.SceneObject, "Done", UIAnchor.Bottom, 0, 14, 96, 30);
             MenuKit.Panel(done, MenuArt.Ink, 15).RaycastTarget = false;

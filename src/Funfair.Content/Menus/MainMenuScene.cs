@@ -33,6 +33,8 @@ public static class MainMenuScene
         var play = MenuKit.Button(canvas, "Play", "PLAY", MenuArt.Candy, UIAnchor.TopLeft, 130, 270, 380, 120, menu.play, "MenuManager.play", 60, clicks, click);
         MenuKit.Button(canvas, "MoreGames", "More games", MenuArt.Mint, UIAnchor.TopLeft, 90, 430, 220, 70, menu.moreGames, "MenuManager.moreGames", 28, clicks, click);
         MenuKit.Button(canvas, "Rate", "Rate us", MenuArt.Sun, UIAnchor.TopLeft, 330, 430, 220, 70, menu.rateUs, "MenuManager.rateUs", 28, clicks, click);
+        var settingsButton = MenuKit.Button(canvas, "Settings", "Settings", MenuArt.Sky, UIAnchor.TopLeft, 90, 520, 220, 70, null, "", 28, clicks, click);
+        var quitButton = MenuKit.Button(canvas, "Quit", "Quit", MenuArt.Dusk, UIAnchor.TopLeft, 330, 520, 220, 70, null, "", 28, clicks, click);
         MenuKit.Button(canvas, "Privacy", "Privacy policy", MenuArt.Dusk, UIAnchor.BottomLeft, 24, -24, 230, 56, menu.Privacypolicy, "MenuManager.Privacypolicy", 22, clicks, click);
         MenuKit.Button(canvas, "Shop", "Shop", MenuArt.Tangerine, UIAnchor.TopRight, -20, 24, 140, 60, menu.InAppFunction, "MenuManager.InAppFunction", 28, clicks, click);
 
@@ -44,10 +46,15 @@ public static class MainMenuScene
             "Nothing to buy here. Ride tickets are sold at the booths in the park, 50$ or 100$, paid from the cash you earn.", 28, Color.White);
         notice.SceneObject.SetActive(false);
 
+        // The settings over the menu (the menu's quit prompt below asks before quitting).
+        var settings = SettingsScreen.Build(canvas, clicks, click, quitQuestion: false);
+        settingsButton.OnClick.Bind(settings.Open, "SettingsMenu.Open");
+
         var loading = MenuKit.LoadingPanel(canvas, out var slider, animated: true, "Off to the park...");
 
         play.PreferredFocus = true;
-        QuitPrompt.Build(canvas, loading);
+        var quit = QuitPrompt.Build(canvas, loading);
+        quitButton.OnClick.Bind(quit.Open, "QuitPrompt.Open");
 
         menu.InAppPanel = notice.SceneObject;
         menu.loading = loading;

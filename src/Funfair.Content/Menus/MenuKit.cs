@@ -51,7 +51,7 @@ public static class MenuKit
 
     /// <summary>A rounded, coloured push button with a label, clicked through <paramref name="onClick"/> (a scene binding).</summary>
     public static Button Button(SceneObject parent, string name, string text, Color color, UIAnchor anchor, float x, float y, float w, float h,
-        Action onClick, string binding, float fontSize = 30, AudioSource? click = null, AudioClip? clickClip = null) =>
+        Action? onClick, string binding, float fontSize = 30, AudioSource? click = null, AudioClip? clickClip = null) =>
         ButtonOn(Rect(parent, name, anchor, x, y, w, h), text, color, h, onClick, binding, fontSize, click, clickClip);
 
     /// <summary>Makes an existing rect a button: its own image is a darker lip under the face, so it reads as pressable.</summary>

@@ -54,6 +54,7 @@ public static class SoundController
         music.Loop = true;
         music.Volume = 0.55f;
         music.PlayOnAwake = true;
+        music.Group = AudioGroup.Music;
 
         // Below the top-right corner, which the gameplay screen keeps for its pause button.
         var rect = MenuKit.Rect(root, "SoundButton", UIAnchor.TopRight, -20, 96, 68, 68);
@@ -67,6 +68,8 @@ public static class SoundController
         note.RaycastTarget = false;
         note.Enabled = false;
 
+        // First, so the player's settings (the music volume among them) are applied before anything sounds.
+        root.AddComponent<SettingsKeeper>();
         var handler = root.AddComponent<soundHandler>();
         handler.On = MenuArt.Speaker(true);
         handler.Off = MenuArt.Speaker(false);

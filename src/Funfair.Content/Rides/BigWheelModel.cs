@@ -58,6 +58,7 @@ public static class BigWheelModel
             foreach (float sz in new[] { -1f, 1f })
                 RideKit.Strut(root, new Vector3(sx * 6f, 0, sz * 3.3f), new Vector3(0, Hub + 0.2f, sz * 1.95f), 0.5f, "leg");
         root.AddComponent<RideRiesenrad>();
+        BigWheelRide.Install(root);
     }
 
     static void WheelMesh(MeshKit k, Color red)

@@ -70,17 +70,38 @@ public sealed class HeadlessAudioOutput : IAudioOutput
     public void Update() { }
 }
 
-/// <summary>The master volume and pause of everything heard.</summary>
+/// <summary>What a source plays, for the listener's volume of each kind.</summary>
+public enum AudioGroup { Effects, Music }
+
+/// <summary>The master volume and pause of everything heard, and the volume of each group.</summary>
 public static class AudioListener
 {
-    static float volume = 1f;
+    static float volume = 1f, music = 1f, effects = 1f;
 
     /// <summary>0..1, applied on top of every source's volume.</summary>
     public static float Volume
     {
         get => volume;
-        set => volume = float.IsFinite(value) ? Maths.Clamp01(value) : 0f;
+        set => volume = Level(value);
     }
+
+    /// <summary>0..1, applied on top of the volume of sources in <see cref="AudioGroup.Music"/>.</summary>
+    public static float MusicVolume
+    {
+        get => music;
+        set => music = Level(value);
+    }
+
+    /// <summary>0..1, applied on top of the volume of sources in <see cref="AudioGroup.Effects"/>.</summary>
+    public static float EffectsVolume
+    {
+        get => effects;
+        set => effects = Level(value);
+    }
+
+    public static float GroupVolume(AudioGroup group) => group == AudioGroup.Music ? music : effects;
+
+    static float Level(float value) => float.IsFinite(value) ? Maths.Clamp01(value) : 0f;
 
     /// <summary>While true every source is silent and stands still; it resumes where it was.</summary>
     public static bool Pause { get; set; }

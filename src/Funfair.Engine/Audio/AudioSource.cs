@@ -49,6 +49,9 @@ public sealed class AudioSource : Behaviour, IAnimationSlot
 
     public bool Mute { get => mute; set => mute = value; }
 
+    /// <summary>Which of the listener's group volumes applies (effects unless set).</summary>
+    public AudioGroup Group { get; set; }
+
     /// <summary>True while the main clip or a one-shot is sounding.</summary>
     public bool IsPlaying => mainPlaying || oneShots.Count > 0;
 
@@ -117,7 +120,7 @@ public sealed class AudioSource : Behaviour, IAnimationSlot
         StopMain();
     }
 
-    float EffectiveVolume => mute ? 0f : volume * AudioListener.Volume;
+    float EffectiveVolume => mute ? 0f : volume * AudioListener.Volume * AudioListener.GroupVolume(Group);
 
     void StopMain()
     {

@@ -55,6 +55,8 @@ public static class AudioSystem
         sounding.Clear();
         if (output is HeadlessAudioOutput) output = new HeadlessAudioOutput();
         AudioListener.Volume = 1f;
+        AudioListener.MusicVolume = 1f;
+        AudioListener.EffectsVolume = 1f;
         AudioListener.Pause = false;
         outputFailed = false;
     }

@@ -25,6 +25,10 @@ public sealed class OrbitCameraRig : Behaviour
     public float MaxPitch = 75f;
     /// <summary>Degrees per pixel of drag.</summary>
     public float OrbitSpeed = 0.25f;
+    /// <summary>The player's mouse sensitivity: a factor on <see cref="OrbitSpeed"/>.</summary>
+    public float Sensitivity = 1f;
+    /// <summary>The player's choice: moving the pointer up tilts the camera up instead of down.</summary>
+    public bool InvertY;
     /// <summary>Metres per scroll step.</summary>
     public float ZoomSpeed = 1f;
     public float FollowTime = 0.12f;
@@ -90,8 +94,9 @@ public sealed class OrbitCameraRig : Behaviour
         if (dragging || secondary)
         {
             var d = GameInput.PointerDelta;
-            Yaw += d.X * OrbitSpeed;
-            Pitch += d.Y * OrbitSpeed;
+            float speed = OrbitSpeed * Sensitivity;
+            Yaw += d.X * speed;
+            Pitch += (InvertY ? -d.Y : d.Y) * speed;
             if (d != Vector2.Zero) lastLook = GameTime.RealTime;
         }
         // The pad's right stick looks around at up to 150° a second.

@@ -127,6 +127,7 @@ internal static partial class PhysicsSystem
         body.AffectedByGravity = rb.UseGravity;
         body.AllowedMotion = Rigidbody.ToMotion(rb.Constraints);
         body.Damping = (0f, 0f);
+        body.Friction = rb.Friction;
         body.EnableCcd = dynamic && rb.ContinuousDetection;
         ApplyMass(rb);
         body.SetActivationState(true);

@@ -46,7 +46,11 @@ internal static partial class PhysicsSystem
             {
                 var rot = t.Rotation;
                 var target = t.Position + Vector3.Transform(rb.com, rot);
-                if (rb.IsKinematic) { rb.hasMovePosition = true; rb.movePosition = t.Position; rb.hasMoveRotation = true; rb.moveRotation = rot; }
+                if (rb.IsKinematic)
+                {
+                    rb.hasMovePosition = true; rb.movePosition = t.Position; rb.hasMoveRotation = true; rb.moveRotation = rot;
+                    rb.followsTransform = true;
+                }
                 else
                 {
                     body.Position = J(target);
@@ -117,6 +121,8 @@ internal static partial class PhysicsSystem
             rb.depth = d;
             if (d > maxDepth) maxDepth = d;
         }
+        // Whether each transform stands as the last step left it, before parents written below move their children.
+        for (int i = 0; i < bodies.Count; i++) bodies[i].untouched = bodies[i].Transform.Version == bodies[i].lastVersion;
         for (int depth = 0; depth <= maxDepth; depth++)
             for (int i = 0; i < bodies.Count; i++)
             {
@@ -133,6 +139,14 @@ internal static partial class PhysicsSystem
             body.Velocity = J(rb.savedVelocity);
             body.AngularVelocity = J(rb.savedAngularVelocity);
             rb.restoreVelocity = false;
+        }
+        if (rb.followsTransform)
+        {
+            // A kinematic body its transform moved: the transform leads. Under a moving body it must keep its place
+            // there, so its pose is not written back (the next step carries it along).
+            rb.followsTransform = false;
+            rb.hasPoses = false;
+            return;
         }
         if (!body.IsActive && rb.lastVersion == rb.Transform.Version)
         {
@@ -151,7 +165,7 @@ internal static partial class PhysicsSystem
         }
         if (rb.Interpolate)
         {
-            bool continued = rb.hasPoses && rb.lastVersion == rb.Transform.Version;
+            bool continued = rb.hasPoses && rb.untouched;
             rb.previousPosition = continued ? rb.currentPosition : pos;
             rb.previousRotation = continued ? rb.currentRotation : rot;
             rb.currentPosition = pos;
@@ -162,23 +176,42 @@ internal static partial class PhysicsSystem
         rb.lastVersion = rb.Transform.Version;
     }
 
-    /// <summary>After the frame's steps: interpolated bodies are shown <paramref name="alpha"/> of the way into the next step.</summary>
+    /// <summary>
+    /// After the frame's steps: interpolated bodies are shown <paramref name="alpha"/> of the way into the next step.
+    /// A body under one shown so is moved with it; a simulated one is then put back where it is (or shown between
+    /// its own steps), so a vehicle's wheels stay on their axles.
+    /// </summary>
     internal static void Interpolate(float alpha)
     {
         alpha = Math.Clamp(alpha, 0f, 1f);
-        for (int depth = 0, maxDepth = 0; depth <= maxDepth; depth++)
+        int maxDepth = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.untouched = rb.Transform.Version == rb.lastVersion;
+            if (rb.depth > maxDepth) maxDepth = rb.depth;
+        }
+        for (int depth = 0; depth <= maxDepth; depth++)
             for (int i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
-                if (rb.depth > maxDepth) maxDepth = rb.depth;
-                if (rb.depth != depth || !rb.Interpolate || !rb.hasPoses) continue;
+                if (rb.depth != depth) continue;
                 var t = rb.Transform;
                 // Moved by code since the step: the code's pose stands.
-                if (t.Version != rb.lastVersion) { rb.hasPoses = false; continue; }
-                // Between the last two steps: alpha of a step behind the simulation.
-                var pos = Vector3.Lerp(rb.previousPosition, rb.currentPosition, alpha);
-                var rot = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, alpha);
-                t.SetPositionAndRotation(pos, rot);
+                if (!rb.untouched) { rb.hasPoses = false; continue; }
+                if (rb.Interpolate && rb.hasPoses)
+                {
+                    // Between the last two steps: alpha of a step behind the simulation.
+                    var pos = Vector3.Lerp(rb.previousPosition, rb.currentPosition, alpha);
+                    var rot = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, alpha);
+                    t.SetPositionAndRotation(pos, rot);
+                }
+                else if (t.Version != rb.lastVersion && !rb.IsKinematic && rb.body != null)
+                {
+                    var rot = Q(rb.body.Orientation);
+                    t.SetPositionAndRotation(V(rb.body.Position) - Vector3.Transform(rb.com, rot), rot);
+                }
+                else continue;
                 rb.lastVersion = t.Version;
             }
     }

@@ -31,10 +31,19 @@ public sealed class Rigidbody : Behaviour
     internal int depth;              // rigid bodies above this one, for writing poses parents first
     internal int lastVersion = -1;
     internal bool hasMovePosition, hasMoveRotation, restoreVelocity;
+    internal bool untouched, followsTransform;
     internal Vector3 movePosition, savedVelocity, savedAngularVelocity;
     internal Quaternion moveRotation;
 
     public float MaxAngularVelocity { get; set; } = 7f;
+
+    float friction = 0.2f;
+    /// <summary>How strongly its surfaces resist sliding (0: ice); where two bodies touch, the larger value counts.</summary>
+    public float Friction
+    {
+        get => friction;
+        set { friction = float.IsFinite(value) ? MathF.Max(0f, value) : 0.2f; if (body != null) body.Friction = friction; }
+    }
 
     /// <summary>
     /// Shows the body between its last two steps on frames that fall between them, so it moves smoothly when the frame
@@ -231,6 +240,7 @@ public sealed class Rigidbody : Behaviour
         lastVersion = -1;
         hasPoses = false;
         hasMovePosition = hasMoveRotation = restoreVelocity = false;
+        untouched = followsTransform = false;
         typeof(Rigidbody).GetField(nameof(colliders), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .SetValue(this, new List<Collider>());
     }

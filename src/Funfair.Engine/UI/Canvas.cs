@@ -32,7 +32,7 @@ public sealed class Canvas : Behaviour
 
     protected override void OnEnable()
     {
-        _ = Rect;
+        rect ??= UIRect.Of(SceneObject);   // a canvas lays out through its object's rect: give the object one now
         UISystem.AddCanvas(this);
     }
 

@@ -38,7 +38,7 @@ public abstract class Selectable : Behaviour
 
     protected override void OnCreate()
     {
-        _ = Rect;
+        rect ??= UIRect.Of(SceneObject);   // the pointer finds a widget by its object's rect: give the object one now
         if (target == null) TargetGraphic = GetComponent<Image>();
     }
 

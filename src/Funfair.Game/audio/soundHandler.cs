@@ -35,6 +35,13 @@ public class soundHandler : Behaviour
         SceneObject.KeepAcrossScenes(SceneObject);
         buttonImage = soundBtn?.GetComponent<Image>();
         buttonGroup = soundBtn?.GetComponent<CanvasGroup>();
+        // The music's on/off is remembered across runs: a player who switched it off starts in silence.
+        if (!GameSettings.MusicOn && bgAudio != null)
+        {
+            audioCheck = true;
+            bgAudio.PlayOnAwake = false;
+            if (buttonImage != null) buttonImage.Sprite = Off;
+        }
     }
 
     protected override void OnUpdate()
@@ -43,7 +50,7 @@ public class soundHandler : Behaviour
         if (soundIcon != null && string.Equals(Scenes.ActiveName, "GamePlay", StringComparison.Ordinal)) soundIcon.Enabled = true;
     }
 
-    /// <summary>The sound button's action.</summary>
+    /// <summary>The sound button's action; the new state is stored for the next run.</summary>
     public void playStop()
     {
         if (audioCheck)
@@ -56,6 +63,7 @@ public class soundHandler : Behaviour
             stopAudio();
             audioCheck = true;
         }
+        GameSettings.MusicOn = !audioCheck;
     }
 
     public void playAudio()

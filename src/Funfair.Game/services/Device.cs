@@ -1,3 +1,5 @@
+using Funfair.Engine;
+
 namespace Funfair.Game;
 
 /// <summary>Device services the game asks of its host.</summary>

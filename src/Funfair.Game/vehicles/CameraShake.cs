@@ -3,7 +3,10 @@ using Funfair.Engine;
 
 namespace Funfair.Game;
 
-/// <summary>Wobbles its object around where it started, along world X and Y, with a slow wide and a fast narrow signal.</summary>
+/// <summary>
+/// Wobbles its object around where it started, along world X and Y, with a slow wide and a fast narrow signal.
+/// With the player's camera-shake setting off it holds the object still where it started.
+/// </summary>
 public class CameraShake : Behaviour
 {
     public Transform myTransform = null!;
@@ -29,6 +32,11 @@ public class CameraShake : Behaviour
 
     protected override void OnUpdate()
     {
+        if (!GameSettings.CameraShake)
+        {
+            myTransform.Position = initPos;
+            return;
+        }
         float bigX = noiseBigX.Update();
         float bigY = noiseBigY.Update();
         float smallX = noiseSmallX.Update();

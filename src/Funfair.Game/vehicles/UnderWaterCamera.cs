@@ -3,8 +3,8 @@ using Funfair.Engine;
 namespace Funfair.Game;
 
 /// <summary>
-/// Marks a camera that looks from under the water; scenes find it by type. It has no behaviour of its own,
-/// so it overrides no notification and costs the frame loop nothing.
+/// A marker for a camera that looks from under the water. It has no behaviour, and no code looks for it yet; it
+/// overrides no notification, so it costs the frame loop nothing.
 /// </summary>
 public class UnderWaterCamera : Behaviour
 {

@@ -32,7 +32,7 @@ public class CutsceneContentTests
             var hud = UIBuilder.Canvas("Hud", 10);
             s.Hud = hud.SceneObject.AddComponent<CanvasGroup>();
             s.Controls = new SceneObject("Controls", hud.SceneObject);
-            s.Set = GameplayCutscenes.Build(s.Game, [s.Hud], [s.Controls]);
+            s.Set = GameplayCutscenes.Build([s.Hud], [s.Controls]);
         });
         s.Set.Manager.Init();
         rt.Step(1f / 60f);

@@ -13,7 +13,7 @@ public sealed class GameplaySoundTests
     const float Frame = 1f / 30f;
 
     [Fact]
-    public void ButtonsClickAndTheFountainSplashesWhenThePlayerWalksUp()
+    public void Buttons_click_and_the_fountain_splashes_when_the_player_walks_up()
     {
         using var rt = HeadlessRuntime.Start();
         StoredSettings.SetInt("Activity", 1);

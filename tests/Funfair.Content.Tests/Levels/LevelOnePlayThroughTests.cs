@@ -8,8 +8,8 @@ namespace Funfair.Content.Tests.Levels;
 
 /// <summary>
 /// Level 1 played as a player plays it: watch the intro start and skip it with the on-screen button, close
-/// the task card, follow the arrow to the parents, skip their cutscene, buy the big-wheel ticket at the booth
-/// and board at the gate, until the win panel shows.
+/// the task card, follow the arrow to the parents, skip their cutscene, buy the big-wheel ticket at the booth,
+/// board at the gate and ride a turn of the wheel, until the win panel shows.
 /// </summary>
 public sealed class LevelOnePlayThroughTests
 {
@@ -80,9 +80,34 @@ public sealed class LevelOnePlayThroughTests
         rt.Click(gm.buyTicket!);
         Assert.False(gm.TicketPanel.ActiveSelf);
 
-        // Boarding at the gate completes the level after the fade.
+        // Boarding at the gate: the fade seats the player in the gondola at the foot of the wheel, seen by the ride camera.
         s.DoStep(plan.Steps[2]);
-        Assert.True(rt.RunUntil(() => gm.winPanel!.ActiveSelf, 3f, Frame), "the win panel did not show after boarding");
+        var ride = SceneObject.FindAll<WheelRide>().Single();
+        Assert.True(rt.RunUntil(() => ride.Riding, 2f, Frame), "boarding did not seat the player in a gondola");
+        var rider = ride.Riders[avatar];
+        Assert.True(rider.ActiveInHierarchy);
+        Assert.Same(ride.Gondola!.Transform, rider.Transform.Parent);
+        Assert.False(gm.player.ActiveSelf);
+        Assert.Same(ride.RideCamera!.GetComponent<Camera>(), Camera.Main);
+        float boarded = rider.Transform.Position.Y, top = boarded, time = 0f;
+        // A turn of the wheel, up over the park and down again, before the level is won.
+        while (ride.Riding && time < 20f)
+        {
+            rt.Step(Frame);
+            time += Frame;
+            top = MathF.Max(top, rider.Transform.Position.Y);
+            if (ride.Riding) Assert.False(gm.winPanel!.ActiveSelf, $"the level was won {time:0.0} s into the ride");
+            Assert.True(Camera.Main!.Transform.Position.Y > 0f);
+        }
+        Assert.False(ride.Riding, "the ride did not end");
+        Assert.True(time > 12f, $"the ride took only {time:0.0} s");
+        Assert.True(top > boarded + 18f, $"the gondola rose only to {top} m");
+        Assert.True(rt.RunUntil(() => gm.winPanel!.ActiveSelf, 1f, Frame), "the win panel did not show after the ride");
+        // The player stands outside the gate again, behind the player camera.
+        Assert.True(gm.player.ActiveSelf);
+        Assert.False(rider.ActiveInHierarchy);
+        Assert.Same(gm.PlayerCamera!.GetComponent<Camera>(), Camera.Main);
+        Assert.True(Vector3.Distance(gm.player.Transform.Position, ride.Exit!.Position) < 0.5f);
         Assert.Equal(300, ProgressManager.CashPref);
         Assert.Equal("300$", gm.cashBox.Text);
         Assert.Equal(1, ProgressManager.UnlockedActivityPref);

@@ -26,7 +26,7 @@ public sealed class LevelOneRewardTests
         s.DoStep(plan.Steps[1]);
         if (gm.TicketPanel!.ActiveSelf) rt.Click(gm.buyTicket!);
         s.DoStep(plan.Steps[2]);
-        Assert.True(rt.RunUntil(() => gm.winPanel!.ActiveSelf, 3f, Frame), "the win panel did not show after boarding");
+        Assert.True(rt.RunUntil(() => gm.winPanel!.ActiveSelf, 20f, Frame), "the win panel did not show after boarding and a turn of the wheel");
         Assert.Equal(300, ProgressManager.CashPref);
 
         // Out of the boarding zone, back in, and E, three times over.

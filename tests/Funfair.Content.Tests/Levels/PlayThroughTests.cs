@@ -25,7 +25,7 @@ public sealed class PlayThroughTests
     [InlineData(7, 1)]
     [InlineData(8, 0)]
     [InlineData(9, 1)]
-    public void EveryLevelPlaysToItsCompletion(int level, int avatar)
+    public void Every_level_plays_to_its_completion(int level, int avatar)
     {
         using var rt = HeadlessRuntime.Start();
         StoredSettings.SetInt("Activity", level);
@@ -61,7 +61,7 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
-    public void NextLevelButtonLoadsTheFollowingLevel()
+    public void Next_level_button_loads_the_following_level()
     {
         using var rt = HeadlessRuntime.Start();
         StoredSettings.SetInt("Activity", 7);
@@ -79,7 +79,7 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
-    public void PauseStopsTheLevelAndResumeGoesOn()
+    public void Pause_stops_the_level_and_resume_goes_on()
     {
         using var rt = HeadlessRuntime.Start();
         var session = Session.Open(rt);
@@ -100,7 +100,7 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
-    public void ObjectivePanelOpensAndClosesThroughItsAnimator()
+    public void Objective_panel_opens_and_closes_through_its_animator()
     {
         using var rt = HeadlessRuntime.Start();
         var session = Session.Open(rt);
@@ -120,7 +120,7 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
-    public void SkipQuestionNoResumesAndYesMovesOn()
+    public void Skip_question_no_resumes_and_yes_moves_on()
     {
         using var rt = HeadlessRuntime.Start();
         StoredSettings.SetInt("Activity", 2);
@@ -153,7 +153,7 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
-    public void ActionPointCoversTheScreenWithTheFadeWhileItActs()
+    public void Action_point_covers_the_screen_with_the_fade_while_it_acts()
     {
         using var rt = HeadlessRuntime.Start();
         var session = Session.Open(rt);
@@ -177,7 +177,7 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
-    public void RestartLoadsTheParkInStepsAndTheBarFollows()
+    public void Restart_loads_the_park_in_steps_and_the_bar_follows()
     {
         using var rt = HeadlessRuntime.Start();
         StoredSettings.SetInt("Activity", 4);

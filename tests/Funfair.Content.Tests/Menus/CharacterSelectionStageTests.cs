@@ -10,7 +10,7 @@ public sealed class CharacterSelectionStageTests() : MenuTestBase("funfair-stage
     static float Yaw(SceneObject o) => o.Transform.EulerAngles.Y;
 
     [Fact]
-    public void TheStageSpinsSlowlyByItselfAndADragTurnsItFurther()
+    public void The_stage_spins_slowly_by_itself_and_a_drag_turns_it_further()
     {
         // The splash sets up what every menu uses (analytics, sound) before the menus come.
         Scenes.Load("Splash");

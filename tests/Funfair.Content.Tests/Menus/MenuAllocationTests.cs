@@ -12,7 +12,7 @@ public sealed class MenuAllocationTests() : MenuTestBase("funfair-alloc-")
     [InlineData("Main Menu")]
     [InlineData("CharacterSelection")]
     [InlineData("LevelSelection")]
-    public void MenuFramesDoNotAllocateInSteadyState(string scene)
+    public void Menu_frames_do_not_allocate_in_steady_state(string scene)
     {
         Scenes.Load("Splash");
         rt.Run(7.6f);

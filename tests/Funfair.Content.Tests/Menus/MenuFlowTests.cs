@@ -10,7 +10,7 @@ public sealed class MenuFlowTests() : MenuTestBase("funfair-flow-")
     static T Find<T>() where T : class => SceneObject.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
 
     [Fact]
-    public void TheGameOpensAtTheSplashWhichOpensTheMainMenu()
+    public void The_game_opens_at_the_splash_which_opens_the_main_menu()
     {
         Assert.Equal("Splash", Scenes.First);
         Scenes.Load(Scenes.First!);
@@ -25,7 +25,7 @@ public sealed class MenuFlowTests() : MenuTestBase("funfair-flow-")
     }
 
     [Fact]
-    public void SplashBarAnimationFillsTheBarBeforeTheMenuOpens()
+    public void Splash_bar_animation_fills_the_bar_before_the_menu_opens()
     {
         Scenes.Load("Splash");
         rt.Step();
@@ -39,7 +39,7 @@ public sealed class MenuFlowTests() : MenuTestBase("funfair-flow-")
     }
 
     [Fact]
-    public void InDemoModePlayShowsAVideoCardThenBannersComeOn()
+    public void In_demo_mode_play_shows_a_video_card_then_banners_come_on()
     {
         AdKits.UseLocal(true);
         Scenes.Load("Splash");
@@ -58,7 +58,7 @@ public sealed class MenuFlowTests() : MenuTestBase("funfair-flow-")
     }
 
     [Fact]
-    public void DemoCardsCanBeSkippedOrClosedAndNeverStayLongerThanFiveSeconds()
+    public void Demo_cards_can_be_skipped_or_closed_and_never_stay_longer_than_five_seconds()
     {
         AdKits.UseLocal(true);
         Scenes.Load("Splash");
@@ -103,7 +103,7 @@ public sealed class MenuFlowTests() : MenuTestBase("funfair-flow-")
     }
 
     [Fact]
-    public void APlayerGoesFromTheSplashThroughTheMenusIntoLevelOneOfTheGameplay()
+    public void A_player_goes_from_the_splash_through_the_menus_into_level_one_of_the_gameplay()
     {
         Scenes.Load("Splash");
         Assert.True(rt.RunUntil(() => Scenes.ActiveName == "Main Menu", 8f));

@@ -19,7 +19,7 @@ public sealed class ParkGeometryTests
 
     [Theory]
     [MemberData(nameof(Groups))]
-    public void MergedMeshesAreFewValidAndFitSixteenBitIndices(string group)
+    public void Merged_meshes_are_few_valid_and_fit_sixteen_bit_indices(string group)
     {
         var meshes = Meshes(group);
         Assert.InRange(meshes.Count, 1, 40);
@@ -36,7 +36,7 @@ public sealed class ParkGeometryTests
 
     [Theory]
     [MemberData(nameof(Groups))]
-    public void EveryTriangleIsWoundClockwiseAroundItsNormal(string group)
+    public void Every_triangle_is_wound_clockwise_around_its_normal(string group)
     {
         // Front faces are clockwise seen from outside: cross(b - a, c - a) points along the stored normal.
         foreach (var m in Meshes(group))
@@ -52,7 +52,7 @@ public sealed class ParkGeometryTests
     }
 
     [Fact]
-    public void PlotsAndGoalsLieInsideTheWallsAndOffTheLake()
+    public void Plots_and_goals_lie_inside_the_walls_and_off_the_lake()
     {
         float inner = ParkLayout.Half - 2;
         foreach (var p in ParkLayout.Plots)
@@ -72,7 +72,7 @@ public sealed class ParkGeometryTests
     }
 
     [Fact]
-    public void TreesKeepClearOfTheLevelsWalkingLines()
+    public void Trees_keep_clear_of_the_levels_walking_lines()
     {
         var trees = ParkLayout.Trees();
         Assert.True(trees.Count > 40, "the park has too few trees");
@@ -81,7 +81,7 @@ public sealed class ParkGeometryTests
     }
 
     [Fact]
-    public void SplittingKeepsEverySolidWhole()
+    public void Splitting_keeps_every_solid_whole()
     {
         var kit = new MeshKit("many");
         for (int i = 0; i < 4000; i++) kit.Box(new Vector3(i, 0, 0), Vector3.One, Color.White);
@@ -94,7 +94,7 @@ public sealed class ParkGeometryTests
     }
 
     [Fact]
-    public void TilesGroupSolidsByWhereTheyStand()
+    public void Tiles_group_solids_by_where_they_stand()
     {
         var kit = new MeshKit("tiles");
         kit.Box(new Vector3(5, 0, 5), Vector3.One, Color.White);
@@ -115,7 +115,7 @@ public sealed class ParkGeometryTests
     [InlineData("BigWheel")]
     [InlineData("HauntedHouse")]
     [InlineData("Motocross")]
-    public void SignsSpellTheirPlotsName(string plot)
+    public void Signs_spell_their_plots_name(string plot)
     {
         var p = ParkLayout.PlotNamed(plot);
         var kit = new MeshKit("sign");

@@ -51,7 +51,7 @@ public sealed class EastSpinningRideTests
 
     [Theory]
     [MemberData(nameof(RideNames))]
-    public void EveryPartTheRideMovesIsWhereItLooks(string ride)
+    public void Every_part_the_ride_moves_is_where_it_looks(string ride)
     {
         var (rt, root) = BuildAlone(ride);
         using (rt)
@@ -64,7 +64,7 @@ public sealed class EastSpinningRideTests
 
     [Theory]
     [MemberData(nameof(RideNames))]
-    public void TheRideRunsOnItsModelAndMovesEveryPart(string ride)
+    public void The_ride_runs_on_its_model_and_moves_every_part(string ride)
     {
         var (rt, root) = BuildAlone(ride);
         using (rt)
@@ -166,7 +166,7 @@ public sealed class EastSpinningRideTests
 
     [Theory]
     [MemberData(nameof(RideNames))]
-    public void TheMovingPartsSweepInsideTheFenceAndClearTheGround(string ride)
+    public void The_moving_parts_sweep_inside_the_fence_and_clear_the_ground(string ride)
     {
         var (rt, root) = BuildAlone(ride);
         using (rt)
@@ -197,7 +197,7 @@ public sealed class EastSpinningRideTests
     }
 
     [Fact]
-    public void BreakdancerGondolasHangUnderTheirArmsFacingOutAndNeverMeet()
+    public void Breakdancer_gondolas_hang_under_their_arms_facing_out_and_never_meet()
     {
         var (rt, root) = BuildAlone("Breakdancer");
         using (rt)
@@ -234,7 +234,7 @@ public sealed class EastSpinningRideTests
     }
 
     [Fact]
-    public void BoosterPodsRollAboutAxlesThatPointAlongTheirArms()
+    public void Booster_pods_roll_about_axles_that_point_along_their_arms()
     {
         var (rt, root) = BuildAlone("Booster");
         using (rt)
@@ -262,7 +262,7 @@ public sealed class EastSpinningRideTests
     }
 
     [Fact]
-    public void OctopusArmsLiftTheirCrossesAsTheyTilt()
+    public void Octopus_arms_lift_their_crosses_as_they_tilt()
     {
         var (rt, root) = BuildAlone("Octopus");
         using (rt)
@@ -288,7 +288,7 @@ public sealed class EastSpinningRideTests
     }
 
     [Fact]
-    public void TopScanArmAndStarTurnAboutTheLevelAxleFacingTheVisitors()
+    public void Top_scan_arm_and_star_turn_about_the_level_axle_facing_the_visitors()
     {
         var (rt, root) = BuildAlone("TopScan");
         using (rt)
@@ -310,7 +310,7 @@ public sealed class EastSpinningRideTests
     }
 
     [Fact]
-    public void TopSpinBenchStaysLevelWhileTheArmsGoOver()
+    public void Top_spin_bench_stays_level_while_the_arms_go_over()
     {
         var (rt, root) = BuildAlone("TopSpin");
         using (rt)
@@ -327,7 +327,7 @@ public sealed class EastSpinningRideTests
     }
 
     [Fact]
-    public void TheRidesStandOnTheirPlotsFacingTheirSigns()
+    public void The_rides_stand_on_their_plots_facing_their_signs()
     {
         using var rt = HeadlessRuntime.Start();
         SceneObject rides = null!;

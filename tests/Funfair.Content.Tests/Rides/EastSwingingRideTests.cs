@@ -65,7 +65,7 @@ public sealed class EastSwingingRideTests
 
     [Theory]
     [MemberData(nameof(Rides))]
-    public void EveryDrivenPartIsFoundAtRestWithAMeshBelowIt(string ride)
+    public void Every_driven_part_is_found_at_rest_with_a_mesh_below_it(string ride)
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, ride);
@@ -90,7 +90,7 @@ public sealed class EastSwingingRideTests
 
     [Theory]
     [MemberData(nameof(Rides))]
-    public void TheBehaviourOnTheRootMovesEveryDrivenPart(string ride)
+    public void The_behaviour_on_the_root_moves_every_driven_part(string ride)
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, ride);
@@ -111,7 +111,7 @@ public sealed class EastSwingingRideTests
     }
 
     [Fact]
-    public void TheRidesStandOnTheirPlotsFacingTheirSigns()
+    public void The_rides_stand_on_their_plots_facing_their_signs()
     {
         using var rt = HeadlessRuntime.Start();
         SceneObject? rides = null;
@@ -128,7 +128,7 @@ public sealed class EastSwingingRideTests
     }
 
     [Fact]
-    public void FrisbeeDiscClearsDeckFramesAndFenceAcrossTheWholeSwing()
+    public void Frisbee_disc_clears_deck_frames_and_fence_across_the_whole_swing()
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, "Frisbee");
@@ -154,7 +154,7 @@ public sealed class EastSwingingRideTests
     }
 
     [Fact]
-    public void SwingBoatStaysAboveItsDeckAndInsideItsFenceUpTo80Degrees()
+    public void Swing_boat_stays_above_its_deck_and_inside_its_fence_up_to_80_degrees()
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, "SwingBoat");
@@ -177,7 +177,7 @@ public sealed class EastSwingingRideTests
     }
 
     [Fact]
-    public void CondorCarriageRidesTheColumnAndItsArmsSweepClearOfIt()
+    public void Condor_carriage_rides_the_column_and_its_arms_sweep_clear_of_it()
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, "Condor");
@@ -213,7 +213,7 @@ public sealed class EastSwingingRideTests
     }
 
     [Fact]
-    public void FlyawayTiltsItsFrontUpAndItsCabinsSwingOutClearOfGroundAndMachine()
+    public void Flyaway_tilts_its_front_up_and_its_cabins_swing_out_clear_of_ground_and_machine()
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, "Flyaway");
@@ -251,7 +251,7 @@ public sealed class EastSwingingRideTests
     }
 
     [Fact]
-    public void TakeOffRisesAtTheBackShowingItsPodsToTheVisitors()
+    public void Take_off_rises_at_the_back_showing_its_pods_to_the_visitors()
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, "TakeOff");

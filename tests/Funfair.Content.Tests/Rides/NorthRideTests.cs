@@ -42,7 +42,7 @@ public sealed class NorthRideTests
     [InlineData("FreeFall", new[] { "plattform", "plattform/mast", "plattform/mast/gondel" })]
     [InlineData("WaterFlume", new[] { "wasserbahn_boot1", "wasserbahn_boot2", "wasserbahn_boot3", "wasserbahn_boot4", "wasserbahn_boot5", "wasserbahn_boot6" })]
     [InlineData("WildMouse", new[] { "wilde_maus_wagen1", "wilde_maus_wagen2", "wilde_maus_wagen3", "wilde_maus_wagen4", "wilde_maus_wagen5", "wilde_maus_wagen6", "wilde_maus_wagen7" })]
-    public void EveryPartTheRideMovesIsWhereItLooks(string ride, string[] paths)
+    public void Every_part_the_ride_moves_is_where_it_looks(string ride, string[] paths)
     {
         // Built twice, as a restart does: the second build takes its meshes from the cache.
         using (var first = HeadlessRuntime.Start()) BuildAlone(first, ride);
@@ -72,7 +72,7 @@ public sealed class NorthRideTests
     }
 
     [Fact]
-    public void FreeFallGondolaRunsFromTheDeckToJustBelowTheCrown()
+    public void Free_fall_gondola_runs_from_the_deck_to_just_below_the_crown()
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, "FreeFall");
@@ -103,7 +103,7 @@ public sealed class NorthRideTests
 
     [Theory]
     [MemberData(nameof(TrackRides))]
-    public void LeadInsEndWhereTheLoopBeginsAndTheLoopCloses(string ride)
+    public void Lead_ins_end_where_the_loop_begins_and_the_loop_closes(string ride)
     {
         var track = TrackOf(ride);
         using var rt = HeadlessRuntime.Start();
@@ -137,7 +137,7 @@ public sealed class NorthRideTests
 
     [Theory]
     [MemberData(nameof(TrackRides))]
-    public void CarsFollowTheirTrackFacingAlongItAndStartSpreadOut(string ride)
+    public void Cars_follow_their_track_facing_along_it_and_start_spread_out(string ride)
     {
         var track = TrackOf(ride);
         using var rt = HeadlessRuntime.Start();
@@ -176,7 +176,7 @@ public sealed class NorthRideTests
     }
 
     [Fact]
-    public void LevelTenCutsceneCarRidesTheRealTrackWhileTheRidesOwnCarsStepAside()
+    public void Level_ten_cutscene_car_rides_the_real_track_while_the_rides_own_cars_step_aside()
     {
         using var rt = HeadlessRuntime.Start();
         StoredSettings.SetInt("Activity", 9);
@@ -214,7 +214,7 @@ public sealed class NorthRideTests
     }
 
     [Fact]
-    public void TheMovedPlotsKeepClearOfTheLakePathsOtherPlotsAndLevelRoutes()
+    public void The_moved_plots_keep_clear_of_the_lake_paths_other_plots_and_level_routes()
     {
         foreach (var name in new[] { "WaterFlume", "WildMouse" })
         {

@@ -39,7 +39,7 @@ public sealed class WestRideTests
 
     [Theory]
     [MemberData(nameof(Rides))]
-    public void EveryDrivenPartIsThereAtRestAndTheModelStaysLight(string ride, string[] paths)
+    public void Every_driven_part_is_there_at_rest_and_the_model_stays_light(string ride, string[] paths)
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, ride);
@@ -63,7 +63,7 @@ public sealed class WestRideTests
 
     [Theory]
     [MemberData(nameof(Rides))]
-    public void TheRideTurnsItsPartsAndItsPennantsTurnWithoutComplaint(string ride, string[] paths)
+    public void The_ride_turns_its_parts_and_its_pennants_turn_without_complaint(string ride, string[] paths)
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, ride);
@@ -87,7 +87,7 @@ public sealed class WestRideTests
     }
 
     [Fact]
-    public void WheelGondolasHangLevelBelowTheirPivotsWhileTheWheelTurns()
+    public void Wheel_gondolas_hang_level_below_their_pivots_while_the_wheel_turns()
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, "BigWheel");
@@ -102,7 +102,7 @@ public sealed class WestRideTests
     }
 
     [Fact]
-    public void PennantsRampUpThenTurnSteadily()
+    public void Pennants_ramp_up_then_turn_steadily()
     {
         var curve = RideKit.PennantSpin();
         Assert.Equal(0f, curve.Evaluate(0f), 3);
@@ -130,7 +130,7 @@ public sealed class WestRideTests
     }
 
     [Fact]
-    public void FlyingCircusGondolaClearsTheGroundAndStaysInsideTheFenceAtEveryAngle()
+    public void Flying_circus_gondola_clears_the_ground_and_stays_inside_the_fence_at_every_angle()
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, "FlyingCircus");
@@ -158,7 +158,7 @@ public sealed class WestRideTests
     }
 
     [Fact]
-    public void BumperCarsStayOnTheFloorApartAllTheWayRound()
+    public void Bumper_cars_stay_on_the_floor_apart_all_the_way_round()
     {
         using var rt = HeadlessRuntime.Start();
         var root = BuildAlone(rt, "BumperCars");
@@ -189,7 +189,7 @@ public sealed class WestRideTests
     }
 
     [Fact]
-    public void InTheParkTheWestRidesKeepTheLevelsWalksAndTheWheelsGateFree()
+    public void In_the_park_the_west_rides_keep_the_levels_walks_and_the_wheels_gate_free()
     {
         using var rt = HeadlessRuntime.Start();
         SceneObject rides = null!;
@@ -233,7 +233,7 @@ public sealed class WestRideTests
     }
 
     [Fact]
-    public void ARebuiltParkFencesItsRidesAgain()
+    public void A_rebuilt_park_fences_its_rides_again()
     {
         // Meshes are cached after the first build; the fences must still stop walkers on every restart.
         using var rt = HeadlessRuntime.Start();

@@ -38,7 +38,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ABoolParameterDrivesATransitionThatBlendsAndCompletes()
+    public void A_bool_parameter_drives_a_transition_that_blends_and_completes()
     {
         using var rt = HeadlessRuntime.Start();
         var a = Make(rt, Door());
@@ -71,7 +71,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void CrossFadeRunsOverAShareOfTheStateLengthAndCompletes()
+    public void Cross_fade_runs_over_a_share_of_the_state_length_and_completes()
     {
         using var rt = HeadlessRuntime.Start();
         var a = Make(rt, Door());
@@ -92,7 +92,7 @@ public class AnimatorTests
     [InlineData(0.25f, 2.5f)]
     [InlineData(0.5f, 5f)]
     [InlineData(1f, 10f)]
-    public void PlayShowsAStateAtANormalisedTime(float normalized, float x)
+    public void Play_shows_a_state_at_a_normalised_time(float normalized, float x)
     {
         using var rt = HeadlessRuntime.Start();
         var a = Make(rt, Door());
@@ -113,7 +113,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ParametersOutliveAMissingOrExchangedController()
+    public void Parameters_outlive_a_missing_or_exchanged_controller()
     {
         using var rt = HeadlessRuntime.Start();
         var a = Make(rt, null);
@@ -141,7 +141,7 @@ public class AnimatorTests
     [Theory]
     [InlineData(false, 1f, 0.95f, 1.1f)]  // a clip played once leaves at its end
     [InlineData(true, 0.5f, 0.45f, 0.6f)] // a loop leaves when it passes the exit time
-    public void ExitTimeTransitionsWaitForTheSourceState(bool loop, float exit, float before, float after)
+    public void Exit_time_transitions_wait_for_the_source_state(bool loop, float exit, float before, float after)
     {
         using var rt = HeadlessRuntime.Start();
         var c = new AnimatorController("lift");
@@ -157,7 +157,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void AnyStateTransitionsLeaveEveryStateButDoNotRestartTheirOwn()
+    public void Any_state_transitions_leave_every_state_but_do_not_restart_their_own()
     {
         using var rt = HeadlessRuntime.Start();
         var c = new AnimatorController("elephant").AddParameter("eat");
@@ -179,7 +179,7 @@ public class AnimatorTests
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 2f)]
     [InlineData(1f, 4f)]
-    public void UpperLayersBlendByTheirWeight(float weight, float x)
+    public void Upper_layers_blend_by_their_weight(float weight, float x)
     {
         using var rt = HeadlessRuntime.Start();
         var c = new AnimatorController("elephant");
@@ -210,7 +210,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void OnAnimatorIKRunsOncePerIKLayerAfterTheLayers()
+    public void On_animator_IK_runs_once_per_IK_layer_after_the_layers()
     {
         using var rt = HeadlessRuntime.Start();
         var c = new AnimatorController("rider");
@@ -234,7 +234,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void TwoBoneIKPutsTheHandOnAReachableGoalWithTheElbowTowardsTheHint()
+    public void Two_bone_IK_puts_the_hand_on_a_reachable_goal_with_the_elbow_towards_the_hint()
     {
         using var rt = HeadlessRuntime.Start();
         var c = new AnimatorController("rider");
@@ -269,7 +269,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void SteadyAnimationFramesAllocateNothing()
+    public void Steady_animation_frames_allocate_nothing()
     {
         using var rt = HeadlessRuntime.Start();
         var loop = At("loop", 3f, 1f, slide: true);

@@ -27,13 +27,13 @@ public class CurveAndClipTests
     // Hermite with tangents from the neighbours: 0 + 1/8 * slope 10 + 1/2 * 10 at the middle of the first segment.
     [InlineData(CurveInterpolation.Smooth, CurveWrap.Clamp, 0.5f, 6.25f)]
     [InlineData(CurveInterpolation.Smooth, CurveWrap.Clamp, 1f, 10f)]
-    public void CurvesInterpolateAndWrap(CurveInterpolation interpolation, CurveWrap wrap, float time, float expected)
+    public void Curves_interpolate_and_wrap(CurveInterpolation interpolation, CurveWrap wrap, float time, float expected)
     {
         Assert.Equal(expected, Triangle(interpolation, wrap).Evaluate(time), 3);
     }
 
     [Fact]
-    public void SmoothCurvesPassThroughKeysAndTwoKeysStayStraight()
+    public void Smooth_curves_pass_through_keys_and_two_keys_stay_straight()
     {
         var c = new Curve(CurveInterpolation.Smooth, new Keyframe(0f, 2f), new Keyframe(4f, 6f));
         Assert.Equal(3f, c.Evaluate(1f), 4);
@@ -54,7 +54,7 @@ public class CurveAndClipTests
     }
 
     [Fact]
-    public void AClipMovesANamedChildAndStopsOnItsLastPose()
+    public void A_clip_moves_a_named_child_and_stops_on_its_last_pose()
     {
         using var rt = HeadlessRuntime.Start();
         var clip = new AnimationClip("drive") { KeyInterpolation = CurveInterpolation.Linear };
@@ -89,7 +89,7 @@ public class CurveAndClipTests
     }
 
     [Fact]
-    public void PlayingAClipStopsTheOtherAndTheDefaultClipPlaysWithoutAName()
+    public void Playing_a_clip_stops_the_other_and_the_default_clip_plays_without_a_name()
     {
         using var rt = HeadlessRuntime.Start();
         var a = new AnimationClip("a").KeyPosition("", 0f, Vector3.Zero).KeyPosition("", 1f, Vector3.UnitX);
@@ -119,7 +119,7 @@ public class CurveAndClipTests
 public class AnimatedTemplateTests
 {
     [Fact]
-    public void CopiesOfAnAnimatedTemplateAnimateThemselvesNotTheTemplate()
+    public void Copies_of_an_animated_template_animate_themselves_not_the_template()
     {
         using var rt = HeadlessRuntime.Start();
         var rise = new AnimationClip("rise") { KeyInterpolation = CurveInterpolation.Linear };
@@ -154,7 +154,7 @@ public class AnimatedTemplateTests
     }
 
     [Fact]
-    public void KeyAlongPathMovesAtAnEvenSpeedFacingTheWayItGoes()
+    public void Key_along_path_moves_at_an_even_speed_facing_the_way_it_goes()
     {
         var clip = new AnimationClip("flume") { KeyInterpolation = CurveInterpolation.Linear };
         clip.KeyAlongPath("", 3f, [Vector3.Zero, new Vector3(0, 0, 10), new Vector3(20, 0, 10)]);

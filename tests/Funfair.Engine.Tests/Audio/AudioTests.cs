@@ -26,7 +26,7 @@ public class AudioTests
     [InlineData(0.5f, 1f)]
     [InlineData(0.5f, 2f)]  // twice as fast
     [InlineData(1.2f, 0.5f)]
-    public void PlayingEndsAfterTheClipLengthOverPitch(float length, float pitch)
+    public void Playing_ends_after_the_clip_length_over_pitch(float length, float pitch)
     {
         using var rt = HeadlessRuntime.Start();
         var s = Source(rt, Beep(length));
@@ -44,7 +44,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void LoopingKeepsPlayingAndTimeWrapsUntilStopped()
+    public void Looping_keeps_playing_and_time_wraps_until_stopped()
     {
         using var rt = HeadlessRuntime.Start();
         var s = Source(rt, Beep(0.5f), playOnAwake: true);
@@ -59,7 +59,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void PlayOneShotSoundsOverTheMainClipAtItsScaleAndEndsOnItsOwn()
+    public void Play_one_shot_sounds_over_the_main_clip_at_its_scale_and_ends_on_its_own()
     {
         using var rt = HeadlessRuntime.Start();
         var music = Beep(2f);
@@ -85,7 +85,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void DeactivatingTheObjectStopsEverySound()
+    public void Deactivating_the_object_stops_every_sound()
     {
         using var rt = HeadlessRuntime.Start();
         var s = Source(rt, Beep(1f));
@@ -101,7 +101,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void SeekingAndListenerPauseKeepTheClipClockRight()
+    public void Seeking_and_listener_pause_keep_the_clip_clock_right()
     {
         using var rt = HeadlessRuntime.Start();
         var s = Source(rt, Beep(1f));
@@ -123,7 +123,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void MuteAndTheMasterVolumeReachTheOutput()
+    public void Mute_and_the_master_volume_reach_the_output()
     {
         using var rt = HeadlessRuntime.Start();
         var s = Source(rt, Beep(1f));
@@ -137,11 +137,50 @@ public class AudioTests
         Assert.Equal(0f, voice.Volume);
     }
 
+    [Fact]
+    public void Group_volumes_reach_only_their_own_sources_and_a_playing_voice_at_once()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var music = Source(rt, Beep(5f));
+        music.Group = AudioGroup.Music;
+        var effect = Source(rt, Beep(5f));
+        music.Play();
+        var musicVoice = Headless.LastPlayed!;
+        effect.Play();
+        var effectVoice = Headless.LastPlayed!;
+
+        AudioListener.MusicVolume = 0.25f;
+        rt.Step();
+        Assert.Equal(0.25f, musicVoice.Volume, 4);
+        Assert.Equal(1f, effectVoice.Volume, 4);
+
+        AudioListener.EffectsVolume = 0.5f;
+        AudioListener.Volume = 0.5f;
+        effect.PlayOneShot(Beep(1f), 0.5f);
+        var shot = Headless.LastPlayed!;
+        rt.Step();
+        Assert.Equal(0.125f, musicVoice.Volume, 4);
+        Assert.Equal(0.25f, effectVoice.Volume, 4);
+        Assert.Equal(0.125f, shot.Volume, 4);
+
+        AudioListener.MusicVolume = float.NaN; // refused as silence, never passed on
+        Assert.Equal(0f, AudioListener.MusicVolume);
+    }
+
+    [Fact]
+    public void A_fresh_runtime_hears_every_group_at_full_volume()
+    {
+        using (HeadlessRuntime.Start()) { AudioListener.MusicVolume = 0.1f; AudioListener.EffectsVolume = 0.2f; }
+        using var rt = HeadlessRuntime.Start();
+        Assert.Equal(1f, AudioListener.MusicVolume);
+        Assert.Equal(1f, AudioListener.EffectsVolume);
+    }
+
     [Theory]
     [InlineData(0.25f, 22050)]
     [InlineData(1f, 44100)]
     [InlineData(30f, 22050)]
-    public void SynthBuffersHaveTheRequestedLength(float seconds, int rate)
+    public void Synth_buffers_have_the_requested_length(float seconds, int rate)
     {
         int frames = AudioSynth.FramesFor(seconds, rate);
         Assert.Equal((int)MathF.Round(seconds * rate), frames);
@@ -164,14 +203,14 @@ public class AudioTests
     [InlineData(Waveform.Square, 0.75f, -1f)]
     [InlineData(Waveform.Triangle, 0.5f, 1f)]
     [InlineData(Waveform.Saw, 0.75f, 0.5f)]
-    public void WaveformsHaveTheirShape(Waveform wave, float phase, float expected)
+    public void Waveforms_have_their_shape(Waveform wave, float phase, float expected)
     {
         uint noise = 1;
         Assert.Equal(expected, AudioSynth.Wave(wave, phase, ref noise), 4);
     }
 
     [Fact]
-    public void EnvelopesRiseHoldAndFallToSilence()
+    public void Envelopes_rise_hold_and_fall_to_silence()
     {
         var env = new Envelope(0.1f, 0.1f, 0.5f, 0.2f);
         Assert.Equal(0.5f, env.Level(0.05f, 1f), 4);
@@ -187,7 +226,7 @@ public class AudioTests
 public class AudioAllocationTests
 {
     [Fact]
-    public void SteadyFramesOfLoopingSourcesAllocateNothing()
+    public void Steady_frames_of_looping_sources_allocate_nothing()
     {
         using var rt = HeadlessRuntime.Start();
         var hum = AudioSynth.ToClip("hum", AudioSynth.EngineHum(55f, 1f));

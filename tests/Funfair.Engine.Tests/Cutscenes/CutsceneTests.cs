@@ -40,7 +40,7 @@ public class CutsceneTests
     }
 
     [Fact]
-    public void DurationIsSetOrCoversTheTracks()
+    public void Duration_is_set_or_covers_the_tracks()
     {
         using var rt = HeadlessRuntime.Start();
         var s = Build(rt);
@@ -59,7 +59,7 @@ public class CutsceneTests
     [InlineData(0.5, false, true)]
     [InlineData(1.5, true, true)]
     [InlineData(2.5, false, true)]
-    public void ActivationTracksSwitchObjectsAtTheirTimes(double at, bool actor, bool ender)
+    public void Activation_tracks_switch_objects_at_their_times(double at, bool actor, bool ender)
     {
         using var rt = HeadlessRuntime.Start();
         var s = Build(rt);
@@ -73,7 +73,7 @@ public class CutsceneTests
     }
 
     [Fact]
-    public void AtTheEndObjectsKeepTheirEndStateEventsRanOnceAndStoppedRuns()
+    public void At_the_end_objects_keep_their_end_state_events_ran_once_and_stopped_runs()
     {
         using var rt = HeadlessRuntime.Start();
         var s = Build(rt);
@@ -94,7 +94,7 @@ public class CutsceneTests
     [Theory]
     [InlineData(0.1f, 1)]   // one frame as long as what is left reaches the end
     [InlineData(0.05f, 2)]
-    public void SettingTimeNearTheEndPlaysTheRestAndEnds(float frame, int framesToEnd)
+    public void Setting_time_near_the_end_plays_the_rest_and_ends(float frame, int framesToEnd)
     {
         using var rt = HeadlessRuntime.Start();
         var s = Build(rt);
@@ -116,7 +116,7 @@ public class CutsceneTests
     }
 
     [Fact]
-    public void TheCameraPathMovesAndTurnsTheCamera()
+    public void The_camera_path_moves_and_turns_the_camera()
     {
         using var rt = HeadlessRuntime.Start();
         var s = Build(rt);
@@ -131,7 +131,7 @@ public class CutsceneTests
     }
 
     [Fact]
-    public void PausedOrZeroTimeScaleStandsStillAndStopEndsPlayback()
+    public void Paused_or_zero_time_scale_stands_still_and_stop_ends_playback()
     {
         using var rt = HeadlessRuntime.Start();
         var s = Build(rt);
@@ -154,7 +154,7 @@ public class CutsceneTests
     }
 
     [Fact]
-    public void AnimatorAndClipTracksStartTheirAnimationsAtTheirTimes()
+    public void Animator_and_clip_tracks_start_their_animations_at_their_times()
     {
         using var rt = HeadlessRuntime.Start();
         var controller = new AnimatorController("parents");

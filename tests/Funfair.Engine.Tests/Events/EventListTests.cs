@@ -6,7 +6,7 @@ namespace Funfair.Engine.Tests.Events;
 public class EventListTests
 {
     [Fact]
-    public void BindingsRunInOrderThenHandlersAndArmingKeepsBindings()
+    public void Bindings_run_in_order_then_handlers_and_arming_keeps_bindings()
     {
         using var rt = HeadlessRuntime.Start();
         var calls = new List<string>();
@@ -22,7 +22,7 @@ public class EventListTests
     }
 
     [Fact]
-    public void AFailingBindingIsLoggedAndTheRestStillRun()
+    public void A_failing_binding_is_logged_and_the_rest_still_run()
     {
         using var rt = HeadlessRuntime.Start();
         int after = 0;
@@ -36,7 +36,7 @@ public class EventListTests
     }
 
     [Fact]
-    public void AHandlerThatReArmsTheListDoesNotRunTheNewHandlerTwice()
+    public void A_handler_that_re_arms_the_list_does_not_run_the_new_handler_twice()
     {
         using var rt = HeadlessRuntime.Start();
         var list = new EventList();

@@ -53,7 +53,7 @@ public class CarDriverTests
     [InlineData(90f, 1f, 0f)]     // facing +X
     [InlineData(0f, -1f, 0f)]     // reverse
     [InlineData(0f, 1f, 1f)]      // full throttle from code
-    public void ThrottleAcceleratesAlongTheCarAndNeverPastTopSpeed(float yaw, float axis, float code)
+    public void Throttle_accelerates_along_the_car_and_never_past_top_speed(float yaw, float axis, float code)
     {
         var (rt, car) = Start(yaw);
         using var _ = rt;
@@ -88,7 +88,7 @@ public class CarDriverTests
     [InlineData(1f, 1f)]      // forward, steering right: turns right
     [InlineData(1f, -1f)]     // forward, steering left: turns left
     [InlineData(-1f, 1f)]     // reversing with the wheel to the right: the nose swings left
-    public void SteeringTurnsTheCarTheWayAWheelWould(float throttle, float steer)
+    public void Steering_turns_the_car_the_way_a_wheel_would(float throttle, float steer)
     {
         var (rt, car) = Start();
         using var _ = rt;
@@ -112,7 +112,7 @@ public class CarDriverTests
     [InlineData("reverse")]
     [InlineData("handbrake")]
     [InlineData("coast")]
-    public void BrakingStopsTheCarAndItStaysStopped(string how)
+    public void Braking_stops_the_car_and_it_stays_stopped(string how)
     {
         var (rt, car) = Start();
         using var _ = rt;
@@ -142,7 +142,7 @@ public class CarDriverTests
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.6f, 37f)]      // dropped from a little height, turned
-    public void ItSettlesOnFlatGroundWithoutDriftingOrFlipping(float drop, float yaw)
+    public void It_settles_on_flat_ground_without_drifting_or_flipping(float drop, float yaw)
     {
         using var rt = HeadlessRuntime.Start();
         CarDriver car = null!;
@@ -172,7 +172,7 @@ public class CarDriverTests
     [Theory]
     [InlineData(0.1f)]
     [InlineData(0.18f)]
-    public void ItClimbsAKerb(float kerb)
+    public void It_climbs_a_kerb(float kerb)
     {
         var (rt, car) = Start(more: () =>
         {
@@ -192,7 +192,7 @@ public class CarDriverTests
     [Theory]
     [InlineData(0f)]      // head on
     [InlineData(35f)]     // glancing
-    public void ItStaysOnItsWheelsWhenItHitsAWallFlatOut(float angle)
+    public void It_stays_on_its_wheels_when_it_hits_a_wall_flat_out(float angle)
     {
         var (rt, car) = Start(yaw: angle, more: () =>
         {
@@ -217,7 +217,7 @@ public class CarDriverTests
     [InlineData(8f, 0f)]     // nose up the hill
     [InlineData(12f, 180f)]  // nose down it
     [InlineData(10f, 90f)]   // across it
-    public void ParkedOnASlopeItHoldsOnItsBrakes(float slope, float yaw)
+    public void Parked_on_a_slope_it_holds_on_its_brakes(float slope, float yaw)
     {
         using var rt = HeadlessRuntime.Start();
         CarDriver car = null!;
@@ -236,7 +236,7 @@ public class CarDriverTests
     }
 
     [Fact]
-    public void WithoutADriverItHoldsStillAndSpinsItsWheelsOnlyWhenRolling()
+    public void Without_a_driver_it_holds_still_and_spins_its_wheels_only_when_rolling()
     {
         var (rt, car) = Start(controls: false);
         using var _ = rt;
@@ -254,7 +254,7 @@ public class CarDriverTests
     }
 
     [Fact]
-    public void EngineHumPitchFollowsTheSpeed()
+    public void Engine_hum_pitch_follows_the_speed()
     {
         AudioSource hum = null!;
         var (rt, car) = Start(more: () => { });
@@ -269,7 +269,7 @@ public class CarDriverTests
     }
 
     [Fact]
-    public void DrivingAllocatesNothingPerStep()
+    public void Driving_allocates_nothing_per_step()
     {
         var (rt, car) = Start();
         using var _ = rt;

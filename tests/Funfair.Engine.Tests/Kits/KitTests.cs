@@ -20,7 +20,7 @@ public class KitTests
     [InlineData(0f, 0f, 1f, false, 0f, 1f)]     // forward with the world axes
     [InlineData(90f, 0f, 1f, false, 1f, 0f)]    // camera turned right: forward is +X
     [InlineData(0f, -1f, 0f, true, -1f, 0f)]    // left, running
-    public void WalkerWalksCameraRelativeAndFacesItsWay(float cameraYaw, float h, float v, bool run, float dirX, float dirZ)
+    public void Walker_walks_camera_relative_and_faces_its_way(float cameraYaw, float h, float v, bool run, float dirX, float dirZ)
     {
         using var rt = HeadlessRuntime.Start();
         ThirdPersonWalker walker = null!;
@@ -63,7 +63,7 @@ public class KitTests
     }
 
     [Fact]
-    public void WalkerJumpsOnlyFromTheGroundAndLands()
+    public void Walker_jumps_only_from_the_ground_and_lands()
     {
         using var rt = HeadlessRuntime.Start();
         ThirdPersonWalker walker = null!;
@@ -89,7 +89,7 @@ public class KitTests
     }
 
     [Fact]
-    public void WalkerFollowsCodeInputAndStopsWhenControlsAreOff()
+    public void Walker_follows_code_input_and_stops_when_controls_are_off()
     {
         using var rt = HeadlessRuntime.Start();
         ThirdPersonWalker walker = null!;
@@ -106,7 +106,7 @@ public class KitTests
     }
 
     [Fact]
-    public void WalkingUnderTheRigAllocatesNothingPerFrame()
+    public void Walking_under_the_rig_allocates_nothing_per_frame()
     {
         using var rt = HeadlessRuntime.Start();
         ThirdPersonWalker walker = null!;
@@ -128,7 +128,7 @@ public class KitTests
     }
 
     [Fact]
-    public void OrbitRigFollowsItsTargetAndOrbitsWithADrag()
+    public void Orbit_rig_follows_its_target_and_orbits_with_a_drag()
     {
         using var rt = HeadlessRuntime.Start();
         OrbitCameraRig rig = null!;
@@ -173,9 +173,40 @@ public class KitTests
     }
 
     [Theory]
+    [InlineData(1f, false)]
+    [InlineData(2f, false)]
+    [InlineData(0.5f, true)]
+    public void OrbitRigTurnsBySensitivityAndTiltsTheOtherWayWhenInverted(float sensitivity, bool invert)
+    {
+        using var rt = HeadlessRuntime.Start();
+        OrbitCameraRig rig = null!;
+        rt.Build(() =>
+        {
+            Ground();
+            rig = new SceneObject("Camera").AddComponent<OrbitCameraRig>();
+            rig.Target = new SceneObject("Target").Transform;
+            rig.Pitch = 30f;
+            rig.Sensitivity = sensitivity;
+            rig.InvertY = invert;
+        });
+        rt.Step();
+        float yaw = rig.Yaw, pitch = rig.Pitch;
+        rt.Input.MovePointer(new Vector2(100, 300));
+        rt.Step();
+        rt.Input.PointerDown();
+        rt.Step();
+        rt.Input.MovePointer(new Vector2(140, 320)); // right and down
+        rt.Step();
+        rt.Input.PointerUp();
+        rt.Step();
+        Assert.Equal(Maths.Repeat(yaw + 40 * rig.OrbitSpeed * sensitivity, 360f), rig.Yaw, 2);
+        Assert.Equal(pitch + (invert ? -20 : 20) * rig.OrbitSpeed * sensitivity, rig.Pitch, 2);
+    }
+
+    [Theory]
     [InlineData(false)] // a left drag that starts on the panel belongs to the UI
     [InlineData(true)]  // the right button looks around wherever the pointer is
-    public void OrbitRigOverTheUITurnsOnlyWithTheSecondaryButton(bool secondary)
+    public void Orbit_rig_over_the_UI_turns_only_with_the_secondary_button(bool secondary)
     {
         using var rt = HeadlessRuntime.Start();
         OrbitCameraRig rig = null!;
@@ -201,7 +232,7 @@ public class KitTests
     }
 
     [Fact]
-    public void OrbitRigStaysAboveTheGround()
+    public void Orbit_rig_stays_above_the_ground()
     {
         using var rt = HeadlessRuntime.Start();
         OrbitCameraRig rig = null!;

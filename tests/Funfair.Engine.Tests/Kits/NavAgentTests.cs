@@ -30,7 +30,7 @@ public class NavAgentTests
     [InlineData(0f, 0f, 6f)]
     [InlineData(1f, -5f, 4f)]
     [InlineData(2.5f, 7f, -3f)]
-    public void ReachesItsDestinationAndStopsWithinStoppingDistance(float stopping, float x, float z)
+    public void Reaches_its_destination_and_stops_within_stopping_distance(float stopping, float x, float z)
     {
         using var rt = HeadlessRuntime.Start();
         NavAgent agent = null!;
@@ -69,7 +69,7 @@ public class NavAgentTests
     [Theory]
     [InlineData(false)]   // an area it scans on its own
     [InlineData(true)]    // a NavArea of the scene
-    public void GoesRoundAWallInTheWay(bool sceneArea)
+    public void Goes_round_a_wall_in_the_way(bool sceneArea)
     {
         using var rt = HeadlessRuntime.Start();
         NavAgent agent = null!;
@@ -104,7 +104,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void ClimbsAStepAndStaysOnTheGround()
+    public void Climbs_a_step_and_stays_on_the_ground()
     {
         using var rt = HeadlessRuntime.Start();
         NavAgent agent = null!;
@@ -132,7 +132,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void AnUnreachableDestinationGivesAPartialWayToTheNearestPoint()
+    public void An_unreachable_destination_gives_a_partial_way_to_the_nearest_point()
     {
         using var rt = HeadlessRuntime.Start();
         NavAgent agent = null!;
@@ -158,7 +158,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void WithNoGroundItStaysPutAndSaysSoOnce()
+    public void With_no_ground_it_stays_put_and_says_so_once()
     {
         using var rt = HeadlessRuntime.Start();
         NavAgent agent = null!;
@@ -174,7 +174,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void ChasingAMovingTargetAllocatesNothingPerFrame()
+    public void Chasing_a_moving_target_allocates_nothing_per_frame()
     {
         using var rt = HeadlessRuntime.Start();
         NavAgent agent = null!;

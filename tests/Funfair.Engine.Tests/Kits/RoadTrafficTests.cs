@@ -39,7 +39,7 @@ public class RoadTrafficTests
     [InlineData(1, 0f)]
     [InlineData(4, 0f)]
     [InlineData(3, 1.5f)]    // keeping to the right of the line
-    public void CarsDriveRoundTheLoopAtTheirSpeed(int count, float lane)
+    public void Cars_drive_round_the_loop_at_their_speed(int count, float lane)
     {
         using var rt = HeadlessRuntime.Start();
         RoadTraffic traffic = null!;
@@ -78,7 +78,7 @@ public class RoadTrafficTests
     }
 
     [Fact]
-    public void CarsStopForAnObstacleAndTheOnesBehindKeepTheirGap()
+    public void Cars_stop_for_an_obstacle_and_the_ones_behind_keep_their_gap()
     {
         using var rt = HeadlessRuntime.Start();
         RoadTraffic traffic = null!;
@@ -114,7 +114,7 @@ public class RoadTrafficTests
     }
 
     [Fact]
-    public void ADriverOnTheRoadStopsTheCarAndTheGroundDoesNot()
+    public void A_driver_on_the_road_stops_the_car_and_the_ground_does_not()
     {
         using var rt = HeadlessRuntime.Start();
         RoadTraffic traffic = null!;
@@ -150,7 +150,7 @@ public class RoadTrafficTests
     [Theory]
     [InlineData(2.4f)]    // just clear of the bumper
     [InlineData(1.8f)]    // touching it, into the nose
-    public void AnObstacleAtTheBumperKeepsTheCarStanding(float nearFace)
+    public void An_obstacle_at_the_bumper_keeps_the_car_standing(float nearFace)
     {
         using var rt = HeadlessRuntime.Start();
         RoadTraffic traffic = null!;
@@ -168,7 +168,7 @@ public class RoadTrafficTests
     }
 
     [Fact]
-    public void DisabledTrafficParksAndDrivesOnWhenEnabledAgain()
+    public void Disabled_traffic_parks_and_drives_on_when_enabled_again()
     {
         using var rt = HeadlessRuntime.Start();
         RoadTraffic traffic = null!;
@@ -189,7 +189,7 @@ public class RoadTrafficTests
     }
 
     [Fact]
-    public void CarsAreCopiesOfTheTemplateAndTheRoadHoldsNoMoreThanFit()
+    public void Cars_are_copies_of_the_template_and_the_road_holds_no_more_than_fit()
     {
         using var rt = HeadlessRuntime.Start();
         RoadTraffic traffic = null!;
@@ -219,7 +219,7 @@ public class RoadTrafficTests
     }
 
     [Fact]
-    public void TrafficAllocatesNothingPerFrame()
+    public void Traffic_allocates_nothing_per_frame()
     {
         using var rt = HeadlessRuntime.Start();
         RoadTraffic traffic = null!;

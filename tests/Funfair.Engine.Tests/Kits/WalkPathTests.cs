@@ -29,7 +29,7 @@ public class WalkPathTests
     [InlineData(1, 5)]
     [InlineData(3, 7)]
     [InlineData(4, 12)]
-    public void SpawnsTheRequestedPedestriansSpreadAlongTheLanes(int lanes, int count)
+    public void Spawns_the_requested_pedestrians_spread_along_the_lanes(int lanes, int count)
     {
         using var rt = HeadlessRuntime.Start();
         WalkPath path = null!;
@@ -70,7 +70,7 @@ public class WalkPathTests
     [InlineData(WalkDirection.Backward, LaneEnd.TurnBack)]
     [InlineData(WalkDirection.Forward, LaneEnd.Loop)]
     [InlineData(WalkDirection.Backward, LaneEnd.Loop)]
-    public void WalkersFollowTheirLaneAndTurnBackOrLoopAtTheEnd(WalkDirection direction, LaneEnd end)
+    public void Walkers_follow_their_lane_and_turn_back_or_loop_at_the_end(WalkDirection direction, LaneEnd end)
     {
         using var rt = HeadlessRuntime.Start();
         WalkPath path = null!;
@@ -119,7 +119,7 @@ public class WalkPathTests
     [Theory]
     [InlineData(WalkDirection.Forward)]
     [InlineData(WalkDirection.Backward)]
-    public void ALeavingPedestrianIsReplacedAtTheLaneStart(WalkDirection direction)
+    public void A_leaving_pedestrian_is_replaced_at_the_lane_start(WalkDirection direction)
     {
         using var rt = HeadlessRuntime.Start();
         WalkPath path = null!;
@@ -154,7 +154,7 @@ public class WalkPathTests
     [Theory]
     [InlineData(false, true, LaneEnd.Loop)]
     [InlineData(true, false, LaneEnd.TurnBack)]
-    public void StartsTheWalkerTypeItIsGivenWithTheLaneIndexConvention(bool running, bool forward, LaneEnd end)
+    public void Starts_the_walker_type_it_is_given_with_the_lane_index_convention(bool running, bool forward, LaneEnd end)
     {
         using var rt = HeadlessRuntime.Start();
         WalkPath path = null!;
@@ -200,7 +200,7 @@ public class WalkPathTests
     }
 
     [Fact]
-    public void WalkingAllocatesNothingPerFrame()
+    public void Walking_allocates_nothing_per_frame()
     {
         using var rt = HeadlessRuntime.Start();
         rt.Build(() =>

@@ -13,7 +13,7 @@ public class PhysicsTests
     const float Dt = 0.02f;
 
     [Fact]
-    public void FallingBoxLandsOnStaticGroundAndRests()
+    public void Falling_box_lands_on_static_ground_and_rests()
     {
         using var h = HeadlessRuntime.Start();
         Rigidbody box = null!;
@@ -25,7 +25,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void AMeshColliderOnADynamicBodyUsesItsHullAndScale()
+    public void A_mesh_collider_on_a_dynamic_body_uses_its_hull_and_scale()
     {
         using var h = HeadlessRuntime.Start(Dt);
         SceneObject rock = null!;
@@ -51,7 +51,7 @@ public class PhysicsTests
     [InlineData(ForceMode.Acceleration, 0.2f)]   // a·dt
     [InlineData(ForceMode.Impulse, 5f)]          // J/m
     [InlineData(ForceMode.VelocityChange, 10f)]
-    public void ForceActsOnTheStepItIsAddedIn(ForceMode mode, float expected)
+    public void Force_acts_on_the_step_it_is_added_in(ForceMode mode, float expected)
     {
         using var h = HeadlessRuntime.Start(Dt);
         Rigidbody rb = null!;
@@ -69,7 +69,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void RelativeForceAndTorqueFollowTheBody()
+    public void Relative_force_and_torque_follow_the_body()
     {
         using var h = HeadlessRuntime.Start(Dt);
         Rigidbody rb = null!;
@@ -94,7 +94,7 @@ public class PhysicsTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void MovePositionAndRotationReachTheirPoseInOneStep(bool kinematic)
+    public void Move_position_and_rotation_reach_their_pose_in_one_step(bool kinematic)
     {
         using var h = HeadlessRuntime.Start(Dt);
         Rigidbody rb = null!;
@@ -118,7 +118,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void InterpolationShowsBodiesBetweenStepsWithoutChangingTheSimulation()
+    public void Interpolation_shows_bodies_between_steps_without_changing_the_simulation()
     {
         using var h = HeadlessRuntime.Start(Dt);
         Rigidbody plain = null!, smooth = null!;
@@ -144,7 +144,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void MaxAngularVelocityClampsTheSpin()
+    public void Max_angular_velocity_clamps_the_spin()
     {
         using var h = HeadlessRuntime.Start(Dt);
         Rigidbody rb = null!;
@@ -168,7 +168,7 @@ public class PhysicsTests
     [InlineData(TriggerCase.DeactivatedInside)]
     [InlineData(TriggerCase.DestroyedInside)]
     [InlineData(TriggerCase.ColliderDisabledInside)]
-    public void TriggerEntersAndExitsOncePerPair(TriggerCase kase)
+    public void Trigger_enters_and_exits_once_per_pair(TriggerCase kase)
     {
         using var h = HeadlessRuntime.Start(Dt);
         BoxCollider zone = null!;
@@ -222,7 +222,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void TriggerOnAMovingBodyMeetsAStaticTrigger()
+    public void Trigger_on_a_moving_body_meets_a_static_trigger()
     {
         using var h = HeadlessRuntime.Start(Dt);
         Recorder zoneLog = null!;
@@ -244,7 +244,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void StaticCollidersFollowTheirTransformAndSize()
+    public void Static_colliders_follow_their_transform_and_size()
     {
         using var h = HeadlessRuntime.Start(Dt);
         SceneObject ground = null!;
@@ -258,7 +258,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void ANewWorldTakesTheLiveComponentsAlong()
+    public void A_new_world_takes_the_live_components_along()
     {
         using var h = HeadlessRuntime.Start(Dt);
         Rigidbody ball = null!;
@@ -281,7 +281,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void TriggerReachesTheRigidBodyObjectOfAChildCollider()
+    public void Trigger_reaches_the_rigid_body_object_of_a_child_collider()
     {
         using var h = HeadlessRuntime.Start(Dt);
         Recorder bodyLog = null!, zoneLog = null!;
@@ -308,7 +308,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void ContactsEnterOnceAcrossMeshTrianglesAndExitWhenLifted()
+    public void Contacts_enter_once_across_mesh_triangles_and_exit_when_lifted()
     {
         using var h = HeadlessRuntime.Start(Dt);
         Rigidbody ball = null!;
@@ -337,7 +337,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void ContactsStayPairedWhenABodyIsRebuilt()
+    public void Contacts_stay_paired_when_a_body_is_rebuilt()
     {
         using var h = HeadlessRuntime.Start(Dt);
         Rigidbody box = null!;
@@ -361,7 +361,7 @@ public class PhysicsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void IgnoredPairsPassThrough(bool afterLanding)
+    public void Ignored_pairs_pass_through(bool afterLanding)
     {
         using var h = HeadlessRuntime.Start(Dt);
         Rigidbody ball = null!;
@@ -377,7 +377,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void RaycastSkipsTriggersAndFilteredColliders()
+    public void Raycast_skips_triggers_and_filtered_colliders()
     {
         using var h = HeadlessRuntime.Start(Dt);
         SceneObject ground = null!;
@@ -426,7 +426,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void RaycastHitsTheUpperFaceOfAMeshOnly()
+    public void Raycast_hits_the_upper_face_of_a_mesh_only()
     {
         using var h = HeadlessRuntime.Start(Dt);
         h.Build(() => new SceneObject("Floor").AddComponent<MeshCollider>().Mesh = Quad(3f));
@@ -453,7 +453,7 @@ public class PhysicsTests
     [Theory]
     [InlineData(90f)]
     [InlineData(-60f)]
-    public void HingeMotorReachesItsTargetVelocity(float target)
+    public void Hinge_motor_reaches_its_target_velocity(float target)
     {
         using var h = HeadlessRuntime.Start(Dt);
         HingeJoint hinge = null!;
@@ -476,7 +476,7 @@ public class PhysicsTests
     [Theory]
     [InlineData(90f, 30f)]
     [InlineData(-90f, -45f)]
-    public void HingeLimitsHoldAgainstTheMotor(float velocity, float stop)
+    public void Hinge_limits_hold_against_the_motor(float velocity, float stop)
     {
         using var h = HeadlessRuntime.Start(Dt);
         HingeJoint hinge = null!;
@@ -495,7 +495,7 @@ public class PhysicsTests
     [Theory]
     [InlineData(45f)]
     [InlineData(-30f)]
-    public void HingeSpringSettlesAtItsTarget(float target)
+    public void Hinge_spring_settles_at_its_target(float target)
     {
         using var h = HeadlessRuntime.Start(Dt);
         HingeJoint hinge = null!;
@@ -511,7 +511,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void HingeMotorAndSpringWorkTogether()
+    public void Hinge_motor_and_spring_work_together()
     {
         using var h = HeadlessRuntime.Start(Dt);
         HingeJoint hinge = null!;
@@ -530,7 +530,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void ABodyThatBlowsUpIsResetAndTheFrameGoesOn()
+    public void A_body_that_blows_up_is_reset_and_the_frame_goes_on()
     {
         using var h = HeadlessRuntime.Start(Dt);
         Rigidbody a = null!, b = null!;
@@ -547,7 +547,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void AChildBodyHingedToItsParentStaysOnItAsBothMove()
+    public void A_child_body_hinged_to_its_parent_stays_on_it_as_both_move()
     {
         using var h = HeadlessRuntime.Start(Dt);
         Rigidbody car = null!, door = null!;
@@ -582,7 +582,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void AKinematicPlatformMovedByCodeCarriesWhatRestsOnIt()
+    public void A_kinematic_platform_moved_by_code_carries_what_rests_on_it()
     {
         using var h = HeadlessRuntime.Start(Dt);
         Rigidbody platform = null!, crate = null!;
@@ -607,7 +607,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void CopiesOfATemplateGetTheirOwnBodies()
+    public void Copies_of_a_template_get_their_own_bodies()
     {
         using var h = HeadlessRuntime.Start(Dt);
         Rigidbody template = null!;
@@ -630,7 +630,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void SteadyStepsAllocateNothing()
+    public void Steady_steps_allocate_nothing()
     {
         using var h = HeadlessRuntime.Start(Dt);
         var balls = new List<Rigidbody>();
@@ -674,7 +674,7 @@ public class TriggerOrderTests
     [InlineData(true, true, false)]   // ... before its kinematic body
     [InlineData(false, true, false)]  // body first
     [InlineData(true, false, true)]   // other has a body too
-    public void ATriggerOnABodyMeetsStaticCollidersWhateverTheOrderOfItsComponents(bool colliderFirst, bool kinematic, bool otherHasBody)
+    public void A_trigger_on_a_body_meets_static_colliders_whatever_the_order_of_its_components(bool colliderFirst, bool kinematic, bool otherHasBody)
     {
         using var rt = HeadlessRuntime.Start();
         var t = new SceneObject("trigger");

@@ -25,7 +25,7 @@ public class StartBeforeTouchTests
     [Theory]
     [InlineData(true)]   // switched on by another behaviour's start
     [InlineData(false)]  // switched on inside a physics step
-    public void ZoneStartsBeforeItsFirstTriggerEnter(bool inStart)
+    public void Zone_starts_before_its_first_trigger_enter(bool inStart)
     {
         using var rt = HeadlessRuntime.Start();
         Zone zone = null!;

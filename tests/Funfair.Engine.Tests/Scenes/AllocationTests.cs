@@ -13,7 +13,7 @@ public class AllocationTests
     }
 
     [Fact]
-    public void SteadyStateFramesOfAThousandSpinnersAllocateNothing()
+    public void Steady_state_frames_of_a_thousand_spinners_allocate_nothing()
     {
         using var rt = HeadlessRuntime.Start();
         rt.Build(() =>

@@ -55,7 +55,7 @@ public class ComponentListTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void CopiesJoinTheirListAndLeaveItHoweverTheyGo(string kind, string way)
+    public void Copies_join_their_list_and_leave_it_however_they_go(string kind, string way)
     {
         using var rt = HeadlessRuntime.Start();
         var holder = new SceneObject("templates");

@@ -27,7 +27,7 @@ public class CrossSubsystemTests
     }
 
     [Fact]
-    public void CopiesAndCollidersMadeDuringABackgroundLoadWaitForTheSceneToWake()
+    public void Copies_and_colliders_made_during_a_background_load_wait_for_the_scene_to_wake()
     {
         using var rt = HeadlessRuntime.Start();
         var holder = new SceneObject("templates");
@@ -51,7 +51,7 @@ public class CrossSubsystemTests
     }
 
     [Fact]
-    public void ADestroyedComponentNeverComesBack()
+    public void A_destroyed_component_never_comes_back()
     {
         using var rt = HeadlessRuntime.Start();
         var p = new SceneObject("o").AddComponent<Probe>();
@@ -69,7 +69,7 @@ public class CrossSubsystemTests
     }
 
     [Fact]
-    public void AComponentRemovedWhileTheBuildRunsIsNeverWoken()
+    public void A_component_removed_while_the_build_runs_is_never_woken()
     {
         using var rt = HeadlessRuntime.Start();
         Probe? p = null;
@@ -83,7 +83,7 @@ public class CrossSubsystemTests
     }
 
     [Fact]
-    public void ObjectsDestroyedBeforeTheirDelayLeaveNothingQueued()
+    public void Objects_destroyed_before_their_delay_leave_nothing_queued()
     {
         using var rt = HeadlessRuntime.Start();
         Scenes.Register("A", () => new SceneObject("a"));
@@ -102,7 +102,7 @@ public class CrossSubsystemTests
     }
 
     [Fact]
-    public void AFailingDrawHandlerEndsOnlyItselfAndCanBeRemoved()
+    public void A_failing_draw_handler_ends_only_itself_and_can_be_removed()
     {
         using var rt = HeadlessRuntime.Start();
         int overlays = 0, broken = 0;
@@ -119,7 +119,7 @@ public class CrossSubsystemTests
     }
 
     [Fact]
-    public void RegisteredScenesDoNotOutliveTheRuntime()
+    public void Registered_scenes_do_not_outlive_the_runtime()
     {
         using (HeadlessRuntime.Start()) Scenes.Register("Leftover", () => { });
         using var rt = HeadlessRuntime.Start();
@@ -153,7 +153,7 @@ public class TemplateCopyTests
     }
 
     [Fact]
-    public void ACopyOwnsItsDictionariesAndSetsAndTheyPointIntoTheCopy()
+    public void A_copy_owns_its_dictionaries_and_sets_and_they_point_into_the_copy()
     {
         using var rt = HeadlessRuntime.Start();
         var holder = new SceneObject("templates");
@@ -177,7 +177,7 @@ public class TemplateCopyTests
     }
 
     [Fact]
-    public void ACopyOwnsItsArraysAndItsReferenceArraysPointIntoTheCopy()
+    public void A_copy_owns_its_arrays_and_its_reference_arrays_point_into_the_copy()
     {
         using var rt = HeadlessRuntime.Start();
         var template = new SceneObject("route");
@@ -213,7 +213,7 @@ public class CopyInsideCopyTests
     }
 
     [Fact]
-    public void InstantiatingAComponentReturnsItsOwnCopyWhenTheCopyInstantiatesOthersAsItWakes()
+    public void Instantiating_a_component_returns_its_own_copy_when_the_copy_instantiates_others_as_it_wakes()
     {
         using var rt = HeadlessRuntime.Start();
         var holder = new SceneObject("templates");
@@ -243,7 +243,7 @@ public class ResetTests
     }
 
     [Fact]
-    public void SettingsOfTheWorldAndTheScreenDoNotCarryIntoTheNextRuntime()
+    public void Settings_of_the_world_and_the_screen_do_not_carry_into_the_next_runtime()
     {
         var seeded = SeededDraws();
         using (HeadlessRuntime.Start())
@@ -271,7 +271,7 @@ public class SceneBuildFailureTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ABuilderThatFailsBeforeItsFirstStepIsLoggedAndTheFrameGoesOn(bool background)
+    public void A_builder_that_fails_before_its_first_step_is_logged_and_the_frame_goes_on(bool background)
     {
         using var rt = HeadlessRuntime.Start();
         Scenes.Register("Broken", () => throw new InvalidOperationException("no such model"));
@@ -288,7 +288,7 @@ public class SceneBuildFailureTests
     }
 
     [Fact]
-    public void DeactivatingAnObjectDuringItsBuildStopsRoutinesStartedOnIt()
+    public void Deactivating_an_object_during_its_build_stops_routines_started_on_it()
     {
         using var rt = HeadlessRuntime.Start();
         var log = new List<string>();
@@ -318,7 +318,7 @@ public class ResetLeftoverTests
     }
 
     [Fact]
-    public void ObjectsMadeByHandlersWhileTheRuntimeResetsGoToo()
+    public void Objects_made_by_handlers_while_the_runtime_resets_go_too()
     {
         using (HeadlessRuntime.Start())
         {

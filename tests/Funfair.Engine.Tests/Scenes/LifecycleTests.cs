@@ -10,7 +10,7 @@ using Scenes = Funfair.Engine.Scenes;
 public class LifecycleTests
 {
     [Fact]
-    public void SceneLoadCreatesAllThenEnablesAllThenStartsBeforeTheFirstUpdate()
+    public void Scene_load_creates_all_then_enables_all_then_starts_before_the_first_update()
     {
         using var rt = HeadlessRuntime.Start();
         var journal = new List<string>();
@@ -30,7 +30,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectIsCreatedOnFirstActivationAndStartsOnTheNextFrame()
+    public void Inactive_object_is_created_on_first_activation_and_starts_on_the_next_frame()
     {
         using var rt = HeadlessRuntime.Start();
         var journal = new List<string>();
@@ -54,7 +54,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void BehaviourThatDeactivatesItsObjectOnCreateGetsNoEnable()
+    public void Behaviour_that_deactivates_its_object_on_create_gets_no_enable()
     {
         using var rt = HeadlessRuntime.Start();
         var journal = new List<string>();
@@ -75,7 +75,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisablingTheBehaviourStopsUpdatesButKeepsStartOnce()
+    public void Disabling_the_behaviour_stops_updates_but_keeps_start_once()
     {
         using var rt = HeadlessRuntime.Start();
         var journal = new List<string>();
@@ -92,7 +92,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ExceptionInAHandlerIsLoggedAndTheFrameGoesOn()
+    public void Exception_in_a_handler_is_logged_and_the_frame_goes_on()
     {
         using var rt = HeadlessRuntime.Start();
         Probe bad = null!, good = null!;
@@ -112,7 +112,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyTakesEffectAtTheEndOfTheFrameWithChildren()
+    public void Destroy_takes_effect_at_the_end_of_the_frame_with_children()
     {
         using var rt = HeadlessRuntime.Start();
         var journal = new List<string>();
@@ -150,7 +150,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DelayedDestroyWaitsForGameTime()
+    public void Delayed_destroy_waits_for_game_time()
     {
         using var rt = HeadlessRuntime.Start();
         var o = new SceneObject("o");
@@ -162,7 +162,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InstantiateCopiesTheTreeAndRepointsReferencesIntoIt()
+    public void Instantiate_copies_the_tree_and_repoints_references_into_it()
     {
         using var rt = HeadlessRuntime.Start();
         var holder = new SceneObject("templates");
@@ -204,7 +204,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void KeptObjectsSurviveASceneChangeAndTheRestIsDestroyed()
+    public void Kept_objects_survive_a_scene_change_and_the_rest_is_destroyed()
     {
         using var rt = HeadlessRuntime.Start();
         Scenes.Register("A", () => new SceneObject("inA"));
@@ -221,7 +221,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void BackgroundLoadMovesProgressOverSeveralFramesThenReplaces()
+    public void Background_load_moves_progress_over_several_frames_then_replaces()
     {
         using var rt = HeadlessRuntime.Start();
         Scenes.Register("Big", Stepped);
@@ -252,7 +252,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FindFirstAndFindAllSeeOnlyActiveObjectsUnlessAsked()
+    public void Find_first_and_find_all_see_only_active_objects_unless_asked()
     {
         using var rt = HeadlessRuntime.Start();
         rt.Build(() =>

@@ -48,7 +48,7 @@ public class MixedSceneAllocationTests
     }
 
     [Fact]
-    public void AMixedSceneInSteadyStateAllocatesNothingPerFrame()
+    public void A_mixed_scene_in_steady_state_allocates_nothing_per_frame()
     {
         using var rt = HeadlessRuntime.Start();
         var hum = AudioSynth.ToClip("hum", AudioSynth.EngineHum(55f, 1f));

@@ -23,7 +23,7 @@ public class NotificationOverloadTests
     }
 
     [Fact]
-    public void MethodsThatShareANotificationsNameDoNotConfuseTheFrameLoop()
+    public void Methods_that_share_a_notifications_name_do_not_confuse_the_frame_loop()
     {
         using var rt = HeadlessRuntime.Start();
         var o = new SceneObject("o");
@@ -41,7 +41,7 @@ public class NotificationOverloadTests
 public class FindTests
 {
     [Fact]
-    public void FindingInTheSceneAndAmongKeptObjectsAllocatesNothing()
+    public void Finding_in_the_scene_and_among_kept_objects_allocates_nothing()
     {
         using var rt = HeadlessRuntime.Start();
         for (int i = 0; i < 5; i++) new SceneObject("scenery" + i);

@@ -13,7 +13,7 @@ public class TransformTests
     [InlineData(90, 1, 0)]     // a positive y turns forward towards right
     [InlineData(-90, -1, 0)]
     [InlineData(180, 0, -1)]
-    public void YawTurnsForwardTowardsRight(float y, float fx, float fz)
+    public void Yaw_turns_forward_towards_right(float y, float fx, float fz)
     {
         using var rt = HeadlessRuntime.Start();
         var o = new SceneObject("o");
@@ -22,7 +22,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void PitchTipsForwardDownAndRollTipsUpTowardsLeft()
+    public void Pitch_tips_forward_down_and_roll_tips_up_towards_left()
     {
         using var rt = HeadlessRuntime.Start();
         var o = new SceneObject("o");
@@ -41,7 +41,7 @@ public class TransformTests
     [InlineData(90, 30, 0)]
     [InlineData(-90, 200, 0)]
     [InlineData(30, -90, 180)]
-    public void EulerRoundTrips(float x, float y, float z)
+    public void Euler_round_trips(float x, float y, float z)
     {
         var q = Maths.FromEuler(new Vector3(x, y, z));
         var back = Maths.ToEuler(q);
@@ -55,7 +55,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ReparentingKeepsTheWorldPoseAndLookupsFindChildren()
+    public void Reparenting_keeps_the_world_pose_and_lookups_find_children()
     {
         using var rt = HeadlessRuntime.Start();
         var a = new SceneObject("a");
@@ -84,7 +84,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ReparentingUnderAnInactiveParentDeactivatesInHierarchy()
+    public void Reparenting_under_an_inactive_parent_deactivates_in_hierarchy()
     {
         using var rt = HeadlessRuntime.Start();
         var off = new SceneObject("off");
@@ -96,7 +96,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LookAtPointsForwardAtTheTarget()
+    public void Look_at_points_forward_at_the_target()
     {
         using var rt = HeadlessRuntime.Start();
         var o = new SceneObject("o");

@@ -21,7 +21,7 @@ public class SettingsWriteFailureTests
     }
 
     [Fact]
-    public void ABackEndThatThrowsIsLoggedAndTriedAgainWithoutStoppingTheFrame()
+    public void A_back_end_that_throws_is_logged_and_tried_again_without_stopping_the_frame()
     {
         using var rt = HeadlessRuntime.Start();
         var backend = new BrokenBackend();

@@ -14,7 +14,7 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void ValuesSurviveARestartOfTheRuntime()
+    public void Values_survive_a_restart_of_the_runtime()
     {
         using (var rt = HeadlessRuntime.Start())
         {
@@ -36,7 +36,7 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void ReadsReturnDefaultsAndNeverWrite()
+    public void Reads_return_defaults_and_never_write()
     {
         using var rt = HeadlessRuntime.Start();
         var memory = new MemorySettingsBackend();
@@ -56,7 +56,7 @@ public class StoredSettingsTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"ints\": {\"Cash\": \"lots\"}}")]
-    public void AnUnreadableFileIsSetAsideAndTheGameStartsWithDefaults(string content)
+    public void An_unreadable_file_is_set_aside_and_the_game_starts_with_defaults(string content)
     {
         using var rt = HeadlessRuntime.Start();
         Directory.CreateDirectory(dir);

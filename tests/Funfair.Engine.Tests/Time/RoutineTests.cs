@@ -26,7 +26,7 @@ public class RoutineTests
     };
 
     [Theory, MemberData(nameof(Waits))]
-    public void WaitsRunToTheFirstWaitAtOnceAndEndOnTheRightFrame(string kind, float seconds, int frames)
+    public void Waits_run_to_the_first_wait_at_once_and_end_on_the_right_frame(string kind, float seconds, int frames)
     {
         using var rt = HeadlessRuntime.Start();
         var p = Make(rt);
@@ -64,7 +64,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void PausedGameFreezesGameTimeWaitsButNotFrameOrRealTimeWaits()
+    public void Paused_game_freezes_game_time_waits_but_not_frame_or_real_time_waits()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Make(rt);
@@ -83,7 +83,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void DeactivatingOrDestroyingTheOwnerCancelsButDisablingDoesNot()
+    public void Deactivating_or_destroying_the_owner_cancels_but_disabling_does_not()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Make(rt);
@@ -110,7 +110,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StartOnAnInactiveObjectRunsNothingAndLogsAnError()
+    public void Start_on_an_inactive_object_runs_nothing_and_logs_an_error()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Make(rt);
@@ -123,7 +123,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void TwoStartsRunTwiceAndNamedStopsEndOnlyThatName()
+    public void Two_starts_run_twice_and_named_stops_end_only_that_name()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Make(rt);
@@ -145,7 +145,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ARoutineCanWaitForAnotherAndUntilACondition()
+    public void A_routine_can_wait_for_another_and_until_a_condition()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Make(rt);
@@ -165,7 +165,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void CallAfterCallsByNameAfterGameTimeAndRefusesUnknownNames()
+    public void Call_after_calls_by_name_after_game_time_and_refuses_unknown_names()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Make(rt);

@@ -41,7 +41,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void FirstControllerWinsIsKeptAcrossScenesAndLaterCopiesRemoveThemselves()
+    public void First_controller_wins_is_kept_across_scenes_and_later_copies_remove_themselves()
     {
         soundHandler first = null!, copy = null!;
         rt.Build(() => first = Controller("First"));
@@ -64,7 +64,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedControllerCountsAsAbsent()
+    public void Destroyed_controller_counts_as_absent()
     {
         soundHandler first = null!, second = null!;
         rt.Build(() => first = Controller("First"));
@@ -77,7 +77,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void ButtonTogglesTheMusicAndItsPicture()
+    public void Button_toggles_the_music_and_its_picture()
     {
         soundHandler h = null!;
         rt.Build(() => h = Controller("Sound"));
@@ -101,7 +101,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void ButtonAlphaIsHiddenAndShownThroughTheSharedController()
+    public void Button_alpha_is_hidden_and_shown_through_the_shared_controller()
     {
         soundHandler h = null!;
         SoundBtnEnableDisable toggler = null!;
@@ -127,7 +127,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void TriggerSoundPlaysAtOnceOrAfterItsDelayOnEveryEntry()
+    public void Trigger_sound_plays_at_once_or_after_its_delay_on_every_entry()
     {
         SoundPlayer atOnce = null!, delayed = null!;
         Rigidbody mover = null!;

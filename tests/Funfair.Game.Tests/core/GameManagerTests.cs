@@ -9,7 +9,7 @@ public class GameManagerTests
     const float Frame = 0.02f;
 
     [Fact]
-    public void StartUpLogsTheCashShowsItAndShowsTheStoredLevel()
+    public void Start_up_logs_the_cash_shows_it_and_shows_the_stored_level()
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.ActivityPref = 4;
@@ -32,7 +32,7 @@ public class GameManagerTests
     [Theory]
     [InlineData(0, "playerBoy")]
     [InlineData(1, "playerGirl")]
-    public void CreationPicksThePlayerOfTheStoredAvatar(int avatar, string expected)
+    public void Creation_picks_the_player_of_the_stored_avatar(int avatar, string expected)
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.CharacterPref = avatar;
@@ -43,7 +43,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void AnotherAvatarNumberKeepsTheScenesPlayerAndCameraTarget()
+    public void Another_avatar_number_keeps_the_scenes_player_and_camera_target()
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.CharacterPref = 3;
@@ -68,7 +68,7 @@ public class GameManagerTests
     [InlineData(8, 8, 300, 9)]
     [InlineData(9, 9, 300, 9)]
     [InlineData(7, 3, -20, 3)]
-    public void CompletePaysFiftyShowsTheWinPanelAndAppliesTheUnlockRule(int level, int unlocked, int cash, int unlockedAfter)
+    public void Complete_pays_fifty_shows_the_win_panel_and_applies_the_unlock_rule(int level, int unlocked, int cash, int unlockedAfter)
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.ActivityPref = level;
@@ -93,7 +93,7 @@ public class GameManagerTests
     [InlineData(8, 9)]
     [InlineData(-1, 0)]
     [InlineData(12, 12)]
-    public void NextLevelStoresTheNextLevelAndReloadsGameplay(int level, int next)
+    public void Next_level_stores_the_next_level_and_reloads_gameplay(int level, int next)
     {
         using var rt = HeadlessRuntime.Start();
         GameplayFixture.RegisterScenes();
@@ -112,7 +112,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void NextLevelAfterTheLastLevelPicksEachOfTheFirstNineLevels()
+    public void Next_level_after_the_last_level_picks_each_of_the_first_nine_levels()
     {
         using var rt = HeadlessRuntime.Start();
         GameplayFixture.RegisterScenes();
@@ -142,7 +142,7 @@ public class GameManagerTests
     [InlineData(8, 9, -1, 9)]
     [InlineData(9, 9, -1, 9)]
     [InlineData(9, 8, 9, 8)]
-    public void SkipYesUnlocksMovesOnAndReloads(int level, int unlocked, int levelAfter, int unlockedAfter)
+    public void Skip_yes_unlocks_moves_on_and_reloads(int level, int unlocked, int levelAfter, int unlockedAfter)
     {
         using var rt = HeadlessRuntime.Start();
         GameplayFixture.RegisterScenes();
@@ -167,7 +167,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void SkippingLevelEightLandsOnEachOfTheFirstNineLevels()
+    public void Skipping_level_eight_lands_on_each_of_the_first_nine_levels()
     {
         using var rt = HeadlessRuntime.Start();
         GameplayFixture.RegisterScenes();
@@ -186,7 +186,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void PauseSkipQuestionAndResumeSwitchTimeAndPanels()
+    public void Pause_skip_question_and_resume_switch_time_and_panels()
     {
         using var rt = HeadlessRuntime.Start();
         var f = GameplayFixture.Build(rt);
@@ -206,7 +206,7 @@ public class GameManagerTests
     [Theory]
     [InlineData("MainMenu", "Main Menu")]
     [InlineData("Restart", "Gameplay")]
-    public void PausedGameStillLeaves(string operation, string scene)
+    public void Paused_game_still_leaves(string operation, string scene)
     {
         using var rt = HeadlessRuntime.Start();
         GameplayFixture.RegisterScenes();
@@ -221,7 +221,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void ABrokenLevelIsReportedAndThePauseMenuStillLeads()
+    public void A_broken_level_is_reported_and_the_pause_menu_still_leads()
     {
         using var rt = HeadlessRuntime.Start();
         GameplayFixture.RegisterScenes();
@@ -239,7 +239,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void AMissingActivityChainIsReportedAndTheRestOfTheStartUpRuns()
+    public void A_missing_activity_chain_is_reported_and_the_rest_of_the_start_up_runs()
     {
         using var rt = HeadlessRuntime.Start();
         GameplayFixture.RegisterScenes();
@@ -263,13 +263,13 @@ public class GameManagerTests
     [InlineData(0.99f, 1f)]
     [InlineData(1f, 1f)]
     [InlineData(-0.2f, 0f)]
-    public void TheLoadingBarShowsProgressOverNinetyNineHundredths(float progress, float bar)
+    public void The_loading_bar_shows_progress_over_ninety_nine_hundredths(float progress, float bar)
     {
         Assert.Equal(bar, GameManager.LoadingBarValue(progress), 5);
     }
 
     [Fact]
-    public void TheLoadingRoutineMovesTheBarEveryFrameOfABackgroundLoad()
+    public void The_loading_routine_moves_the_bar_every_frame_of_a_background_load()
     {
         using var rt = HeadlessRuntime.Start();
         Scenes.Register("Gameplay", Steps);
@@ -304,7 +304,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void DelayedCompletionWaitsTwoSecondsOfGameTimeAndTwoStartsPayOnce()
+    public void Delayed_completion_waits_two_seconds_of_game_time_and_two_starts_pay_once()
     {
         using var rt = HeadlessRuntime.Start();
         var f = GameplayFixture.Build(rt);
@@ -324,7 +324,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void InfoAndCrossOpenAndCloseTheObjectivePanelWithoutPausing()
+    public void Info_and_cross_open_and_close_the_objective_panel_without_pausing()
     {
         using var rt = HeadlessRuntime.Start();
         var f = GameplayFixture.Build(rt);

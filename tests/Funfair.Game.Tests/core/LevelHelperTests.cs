@@ -12,7 +12,7 @@ public class LevelHelperTests
     [Theory]
     [InlineData(0, true, false)]
     [InlineData(1, false, true)]
-    public void SetArrowShowsOnlyTheChosenAvatarsArrowAndFollowsTheNewTarget(int avatar, bool boy, bool girl)
+    public void Set_arrow_shows_only_the_chosen_avatars_arrow_and_follows_the_new_target(int avatar, bool boy, bool girl)
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.CharacterPref = avatar;
@@ -34,7 +34,7 @@ public class LevelHelperTests
     }
 
     [Fact]
-    public void SetArrowWithAnotherAvatarNumberOnlyMovesTheTarget()
+    public void Set_arrow_with_another_avatar_number_only_moves_the_target()
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.CharacterPref = 4;
@@ -55,7 +55,7 @@ public class LevelHelperTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void PlacementCopiesTheMarksWorldPoseAndNothingElse(string operation)
+    public void Placement_copies_the_marks_world_pose_and_nothing_else(string operation)
     {
         using var rt = HeadlessRuntime.Start();
         var f = GameplayFixture.Build(rt);
@@ -90,7 +90,7 @@ public class LevelHelperTests
     }
 
     [Fact]
-    public void SetPlayerReplacesThePlayerThatPlacementMoves()
+    public void Set_player_replaces_the_player_that_placement_moves()
     {
         using var rt = HeadlessRuntime.Start();
         var f = GameplayFixture.Build(rt);
@@ -107,7 +107,7 @@ public class LevelHelperTests
     [InlineData(0, "boy")]
     [InlineData(1, "girl")]
     [InlineData(2, "none")]
-    public void SetPlayerThirdpersonChoosesTheAvatarsSet(int avatar, string expected)
+    public void Set_player_thirdperson_chooses_the_avatars_set(int avatar, string expected)
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.CharacterPref = avatar;
@@ -118,7 +118,7 @@ public class LevelHelperTests
     }
 
     [Fact]
-    public void ControlsAndRunSwitchWhatTheyName()
+    public void Controls_and_run_switch_what_they_name()
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.CharacterPref = 1;
@@ -137,7 +137,7 @@ public class LevelHelperTests
     }
 
     [Fact]
-    public void LevelTaskShowPausesShowsTheTaskInBothLabelsAndHoldsTimedSwitches()
+    public void Level_task_show_pauses_shows_the_task_in_both_labels_and_holds_timed_switches()
     {
         using var rt = HeadlessRuntime.Start();
         var f = GameplayFixture.Build(rt);
@@ -165,7 +165,7 @@ public class LevelHelperTests
     }
 
     [Fact]
-    public void TimedSwitchesDoNotCancelEachOther()
+    public void Timed_switches_do_not_cancel_each_other()
     {
         using var rt = HeadlessRuntime.Start();
         var f = GameplayFixture.Build(rt);
@@ -184,7 +184,7 @@ public class LevelHelperTests
     }
 
     [Fact]
-    public void TwoSecondSwitchOff()
+    public void Two_second_switch_off()
     {
         using var rt = HeadlessRuntime.Start();
         var f = GameplayFixture.Build(rt);

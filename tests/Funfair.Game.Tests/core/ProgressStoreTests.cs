@@ -7,7 +7,7 @@ namespace Funfair.Game.Tests.core;
 public class ProgressStoreTests
 {
     [Fact]
-    public void FreshInstallReadsTheDefaultsAndStoresNothing()
+    public void Fresh_install_reads_the_defaults_and_stores_nothing()
     {
         using var rt = HeadlessRuntime.Start();
         var backend = (MemorySettingsBackend)StoredSettings.Backend;
@@ -46,7 +46,7 @@ public class ProgressStoreTests
 
     [Theory]
     [MemberData(nameof(Writes))]
-    public void SettersStoreExactlyTheValueUnderTheirKey(string key, Action write, Func<object> read, object expected)
+    public void Setters_store_exactly_the_value_under_their_key(string key, Action write, Func<object> read, object expected)
     {
         using var rt = HeadlessRuntime.Start();
         write();
@@ -60,7 +60,7 @@ public class ProgressStoreTests
     }
 
     [Fact]
-    public void SaveManagerAndProgressManagerShareTheLevel()
+    public void Save_manager_and_progress_manager_share_the_level()
     {
         using var rt = HeadlessRuntime.Start();
         SaveManager? save = null;
@@ -78,7 +78,7 @@ public class ProgressStoreTests
     [InlineData(new int[] { 25, 0 }, 25)]
     [InlineData(new int[] { 30, 0, -45 }, -15)]
     [InlineData(new int[] { 5, 5, 5, 5 }, 20)]
-    public void SaveManagerCashAddsEveryValueSet(int[] sets, int expected)
+    public void Save_manager_cash_adds_every_value_set(int[] sets, int expected)
     {
         using var rt = HeadlessRuntime.Start();
         SaveManager? save = null;
@@ -92,7 +92,7 @@ public class ProgressStoreTests
     }
 
     [Fact]
-    public void TheFirstSaveManagerRegistersAndANewSceneTakesOver()
+    public void The_first_save_manager_registers_and_a_new_scene_takes_over()
     {
         using var rt = HeadlessRuntime.Start();
         SaveManager? first = null, second = null;

@@ -54,7 +54,7 @@ public sealed class AvatarSelectionTests : IDisposable
     static bool Selecting(SceneObject model) => model.GetComponent<Animator>()!.GetBool("Select");
 
     [Fact]
-    public void EnteringStoresTheBoyAndPlaysHisSelectionForOneSecond()
+    public void Entering_stores_the_boy_and_plays_his_selection_for_one_second()
     {
         ProgressManager.CharacterPref = 1;
         var s = Scene();
@@ -69,7 +69,7 @@ public sealed class AvatarSelectionTests : IDisposable
     }
 
     [Fact]
-    public void GirlTwiceLeavesTheGirlShownTheBoysBorderOnAndOneStored()
+    public void Girl_twice_leaves_the_girl_shown_the_boys_border_on_and_one_stored()
     {
         var s = Scene();
         rt.Step(Frame);
@@ -97,7 +97,7 @@ public sealed class AvatarSelectionTests : IDisposable
     [Theory]
     [InlineData("Select", "LevelSelection")]
     [InlineData("Back", "Main Menu")]
-    public void LoadingPanelComesUpTwoSecondsLaterAndTheSceneLoadsInTheBackground(string operation, string scene)
+    public void Loading_panel_comes_up_two_seconds_later_and_the_scene_loads_in_the_background(string operation, string scene)
     {
         var s = Scene();
         rt.Step(Frame);
@@ -112,7 +112,7 @@ public sealed class AvatarSelectionTests : IDisposable
     }
 
     [Fact]
-    public void BarFollowsTheLoadProgress()
+    public void Bar_follows_the_load_progress()
     {
         var s = Scene();
         rt.Step(Frame);
@@ -125,7 +125,7 @@ public sealed class AvatarSelectionTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAnalyticsTheStartEndsWithALoggedErrorAfterStoringTheBoy()
+    public void Without_analytics_the_start_ends_with_a_logged_error_after_storing_the_boy()
     {
         Analytics.instance = null!;
         ProgressManager.CharacterPref = 1;

@@ -67,7 +67,7 @@ public sealed class LevelSelectionTests : IDisposable
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(9)]
-    public void UnlocksEveryLevelUpToTheUnlockedOne(int unlocked)
+    public void Unlocks_every_level_up_to_the_unlocked_one(int unlocked)
     {
         if (unlocked >= 0) ProgressManager.UnlockedActivityPref = unlocked;
         var s = Scene();
@@ -93,7 +93,7 @@ public sealed class LevelSelectionTests : IDisposable
     }
 
     [Fact]
-    public void AnUnlockedLevelPastTheLastButtonIsReportedAndTheRestStillStarts()
+    public void An_unlocked_level_past_the_last_button_is_reported_and_the_rest_still_starts()
     {
         ProgressManager.UnlockedActivityPref = 14;
         var s = Scene();
@@ -103,7 +103,7 @@ public sealed class LevelSelectionTests : IDisposable
     }
 
     [Fact]
-    public void PlayLvlStoresItsNumberAndLoadsTheGameplayInTheBackground()
+    public void Play_lvl_stores_its_number_and_loads_the_gameplay_in_the_background()
     {
         ProgressManager.ActivityPref = 7;
         ProgressManager.UnlockedActivityPref = 9;
@@ -121,7 +121,7 @@ public sealed class LevelSelectionTests : IDisposable
     [Theory]
     [InlineData("LoadGamePlay", "Gameplay")]
     [InlineData("Back", "Main Menu")]
-    public void PlayAndBackKeepTheStoredLevel(string operation, string scene)
+    public void Play_and_back_keep_the_stored_level(string operation, string scene)
     {
         ProgressManager.ActivityPref = 3;
         var s = Scene();
@@ -136,7 +136,7 @@ public sealed class LevelSelectionTests : IDisposable
     [InlineData("Ride the water slide.")]
     [InlineData("")]
     [InlineData("Find your parents at the big wheel.")]
-    public void TaskTextIsTypedOneCharacterEvery0_04sAfter0_75s(string task)
+    public void Task_text_is_typed_one_character_every_0_04s_after_0_75s(string task)
     {
         var s = Scene(["first", task]);
         rt.Step(Frame);

@@ -28,7 +28,7 @@ public sealed class LoadingIndicatorTests : IDisposable
     static float Fill(Behaviour b) => b.GetComponent<Image>()!.FillAmount;
 
     [Fact]
-    public void ColorfulFillsOnceAndStaysFullAndRestartsWhenEnabledAgain()
+    public void Colorful_fills_once_and_stays_full_and_restarts_when_enabled_again()
     {
         var c = Indicator<loadingcolorful>(x => x.speed = 2f);
         rt.Run(0.3f, 0.05f);
@@ -42,7 +42,7 @@ public sealed class LoadingIndicatorTests : IDisposable
     }
 
     [Fact]
-    public void ColorfulWithSpeedZeroStaysEmpty()
+    public void Colorful_with_speed_zero_stays_empty()
     {
         var c = Indicator<loadingcolorful>();
         rt.Run(2f, 0.05f);
@@ -50,7 +50,7 @@ public sealed class LoadingIndicatorTests : IDisposable
     }
 
     [Fact]
-    public void BarLoopsFromFullToEmpty()
+    public void Bar_loops_from_full_to_empty()
     {
         var b = Indicator<loadingbar>(x => x.speed = 4f);
         rt.Run(0.25f, 0.05f); // five updates of 0.2
@@ -69,7 +69,7 @@ public sealed class LoadingIndicatorTests : IDisposable
     [InlineData(0.68f, "Please wait...", "68%")]
     [InlineData(0.999f, "Please wait...", "99%")]
     [InlineData(0.005f, "(before)", "0%")]
-    public void TextShowsTheStatusWordForThePercentage(float fill, string word, string percent)
+    public void Text_shows_the_status_word_for_the_percentage(float fill, string word, string percent)
     {
         var t = Indicator<loadingtext>(x =>
         {
@@ -86,7 +86,7 @@ public sealed class LoadingIndicatorTests : IDisposable
     }
 
     [Fact]
-    public void TextAtDefaultSpeedFillsInOneFrameThenShowsZeroAndStartsOver()
+    public void Text_at_default_speed_fills_in_one_frame_then_shows_zero_and_starts_over()
     {
         var t = Indicator<loadingtext>(x =>
         {
@@ -104,7 +104,7 @@ public sealed class LoadingIndicatorTests : IDisposable
     }
 
     [Fact]
-    public void SimpleSpinnerTurnsClockwiseAndTheArcSpinnerTheOtherWay()
+    public void Simple_spinner_turns_clockwise_and_the_arc_spinner_the_other_way()
     {
         var simple = Indicator<SimpleLoading>();
         var arc = Indicator<Loading>();
@@ -115,7 +115,7 @@ public sealed class LoadingIndicatorTests : IDisposable
     }
 
     [Fact]
-    public void ArcGrowsTo30PercentShrinksBelow2PercentAndGrowsAgainByFrameSteps()
+    public void Arc_grows_to_30_percent_shrinks_below_2_percent_and_grows_again_by_frame_steps()
     {
         var arc = Indicator<Loading>();
         arc.imageComp = arc.GetComponent<Image>()!;

@@ -47,7 +47,7 @@ public sealed class SceneChangeTests : IDisposable
     public void Dispose() => rt.Dispose();
 
     [Fact]
-    public void SplashShowsLoadingAfterHalfASecondStartsTheBarAfterOneMoreAndOpensTheMenuAt7_5s()
+    public void Splash_shows_loading_after_half_a_second_starts_the_bar_after_one_more_and_opens_the_menu_at_7_5s()
     {
         Splash splash = null!;
         rt.Build(() =>
@@ -78,7 +78,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void MenuPlayHidesTheEffectStartsTheBarAtOnceAndLoadsTheAvatarSelection5_2sLater()
+    public void Menu_play_hides_the_effect_starts_the_bar_at_once_and_loads_the_avatar_selection_5_2s_later()
     {
         MenuManager menu = null!;
         rt.Build(() =>
@@ -105,7 +105,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void NoticePanelShowsFor2_7sAndTheFirstRoutineToFinishHidesIt()
+    public void Notice_panel_shows_for_2_7s_and_the_first_routine_to_finish_hides_it()
     {
         MenuManager menu = null!;
         rt.Build(() =>
@@ -128,7 +128,7 @@ public sealed class SceneChangeTests : IDisposable
     [InlineData("moreGames", "https://funfair-park.example/games")]
     [InlineData("rateUs", "https://flathub.org/apps/com.funfair.park")]
     [InlineData("Privacypolicy", "https://funfair-park.example/privacy")]
-    public void MenuLinksOpenTheBuildsLinks(string operation, string link)
+    public void Menu_links_open_the_builds_links(string operation, string link)
     {
         var opened = new List<string>();
         ExternalLinks.Opener = opened.Add;
@@ -143,7 +143,7 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void MenuStartsAndPlaysWithoutAnalyticsAdvertisingOrSoundController()
+    public void Menu_starts_and_plays_without_analytics_advertising_or_sound_controller()
     {
         Analytics.instance = null!;
         MenuManager menu = null!;

@@ -33,7 +33,7 @@ public class ActionPointTests
     }
 
     [Fact]
-    public void StartUpResetsTheFlagsAndTakesTheSharedActionButton()
+    public void Start_up_resets_the_flags_and_takes_the_shared_action_button()
     {
         using var rt = HeadlessRuntime.Start();
         var (f, a, _) = Build(rt, (a, _) =>
@@ -47,7 +47,7 @@ public class ActionPointTests
     }
 
     [Fact]
-    public void TheButtonServesTheZoneArmedLastAndKeepsItsSceneBindings()
+    public void The_button_serves_the_zone_armed_last_and_keeps_its_scene_bindings()
     {
         using var rt = HeadlessRuntime.Start();
         var (f, a, b) = Build(rt);
@@ -67,7 +67,7 @@ public class ActionPointTests
     }
 
     [Fact]
-    public void APressRunsBeforeFadesForTheActionTimeThenRunsAfterAndHidesPanelAndButton()
+    public void A_press_runs_before_fades_for_the_action_time_then_runs_after_and_hides_panel_and_button()
     {
         using var rt = HeadlessRuntime.Start();
         var (f, a, _) = Build(rt);
@@ -111,7 +111,7 @@ public class ActionPointTests
     }
 
     [Fact]
-    public void WithoutTheFadeFlagThePanelStaysOffAndIsSwitchedOffAtTheEnd()
+    public void Without_the_fade_flag_the_panel_stays_off_and_is_switched_off_at_the_end()
     {
         using var rt = HeadlessRuntime.Start();
         var (f, a, _) = Build(rt);
@@ -125,7 +125,7 @@ public class ActionPointTests
     }
 
     [Fact]
-    public void PausedTimeHoldsTheAction()
+    public void Paused_time_holds_the_action()
     {
         using var rt = HeadlessRuntime.Start();
         var (_, a, _) = Build(rt);
@@ -139,7 +139,7 @@ public class ActionPointTests
     }
 
     [Fact]
-    public void AZoneSwitchedOffByItsOwnBeforeListDoesNothingMore()
+    public void A_zone_switched_off_by_its_own_before_list_does_nothing_more()
     {
         using var rt = HeadlessRuntime.Start();
         var (f, a, _) = Build(rt, (a, _) => a.Point.OnBefore.Bind(() => a.Point.SceneObject.SetActive(false), "Zone.SetActive(false)"));
@@ -151,7 +151,7 @@ public class ActionPointTests
     }
 
     [Fact]
-    public void AZoneHiddenDuringTheWaitNeverRunsAfterAndLeavesTheFadeAsItWas()
+    public void A_zone_hidden_during_the_wait_never_runs_after_and_leaves_the_fade_as_it_was()
     {
         using var rt = HeadlessRuntime.Start();
         var (f, a, _) = Build(rt);
@@ -169,7 +169,7 @@ public class ActionPointTests
     }
 
     [Fact]
-    public void OffSceneObjectSwitchesTheZoneOffAfterItsDelay()
+    public void Off_scene_object_switches_the_zone_off_after_its_delay()
     {
         using var rt = HeadlessRuntime.Start();
         var (_, a, _) = Build(rt);

@@ -46,7 +46,7 @@ public class ActivityChainTests
     [InlineData(0, 0)]
     [InlineData(3, 3)]
     [InlineData(9, 9)]
-    public void InitShowsOnlyTheStoredLevelRoot(int? stored, int shown)
+    public void Init_shows_only_the_stored_level_root(int? stored, int shown)
     {
         using var rt = HeadlessRuntime.Start();
         if (stored is int s) ProgressManager.ActivityPref = s;
@@ -65,7 +65,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void InitHidesRootsThatSomethingShowedBefore()
+    public void Init_hides_roots_that_something_showed_before()
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.ActivityPref = 2;
@@ -80,7 +80,7 @@ public class ActivityChainTests
     [InlineData(0f, 1)]
     [InlineData(0.5f, 25)]
     [InlineData(1f, 50)]
-    public void OnInitRunsAfterItsDelayOnALaterFrame(float delay, int frames)
+    public void On_init_runs_after_its_delay_on_a_later_frame(float delay, int frames)
     {
         using var rt = HeadlessRuntime.Start();
         var park = Park.Build(rt, 3, delay: delay);
@@ -96,7 +96,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void ShowingTheLevelAgainRunsOnInitAgain()
+    public void Showing_the_level_again_runs_on_init_again()
     {
         using var rt = HeadlessRuntime.Start();
         var park = Park.Build(rt, 3, delay: 0.1f);
@@ -108,7 +108,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void StepsInsideALevelHideThemselvesUntilActivated()
+    public void Steps_inside_a_level_hide_themselves_until_activated()
     {
         using var rt = HeadlessRuntime.Start();
         Activity? step = null;
@@ -135,7 +135,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void TwoDelayedCompletionsRunOnCompleteTwice()
+    public void Two_delayed_completions_run_on_complete_twice()
     {
         using var rt = HeadlessRuntime.Start();
         var park = Park.Build(rt, 1);
@@ -158,7 +158,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void AStepHiddenDuringItsWaitNeverCompletes()
+    public void A_step_hidden_during_its_wait_never_completes()
     {
         using var rt = HeadlessRuntime.Start();
         var park = Park.Build(rt, 1);
@@ -176,7 +176,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void AStepHiddenBeforeItsInitWaitEndsNeverRunsThatInit()
+    public void A_step_hidden_before_its_init_wait_ends_never_runs_that_init()
     {
         using var rt = HeadlessRuntime.Start();
         var park = Park.Build(rt, 1, delay: 1f);
@@ -188,7 +188,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void TimeScaleZeroHoldsTheInitWait()
+    public void Time_scale_zero_holds_the_init_wait()
     {
         using var rt = HeadlessRuntime.Start();
         var park = Park.Build(rt, 1, delay: 1f);
@@ -205,7 +205,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void ImmediateCompletionAndFailureFireBeforeReturning()
+    public void Immediate_completion_and_failure_fire_before_returning()
     {
         using var rt = HeadlessRuntime.Start();
         var park = Park.Build(rt, 1);
@@ -220,7 +220,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void ExtraInitRoutinesEachRunOnInit()
+    public void Extra_init_routines_each_run_on_init()
     {
         using var rt = HeadlessRuntime.Start();
         var park = Park.Build(rt, 1, delay: 0.2f);
@@ -231,7 +231,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void UnlockOperationsStoreTheLevelButShowNothing()
+    public void Unlock_operations_store_the_level_but_show_nothing()
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.ActivityPref = 3;
@@ -255,7 +255,7 @@ public class ActivityChainTests
     [InlineData(12, 10, "12", "0 to 9")]
     [InlineData(-1, 10, "-1", "0 to 9")]
     [InlineData(3, 3, "3", "0 to 2")]
-    public void AStoredLevelOutsideTheRootsShowsNothingAndSaysWhy(int stored, int levels, string value, string range)
+    public void A_stored_level_outside_the_roots_shows_nothing_and_says_why(int stored, int levels, string value, string range)
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.ActivityPref = stored;
@@ -271,7 +271,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void UnboundedUnlockIsReportedAtTheNextShow()
+    public void Unbounded_unlock_is_reported_at_the_next_show()
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.ActivityPref = 9;
@@ -285,7 +285,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void MissingSaveManagerHidesEveryRootAndSaysWhy()
+    public void Missing_save_manager_hides_every_root_and_says_why()
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.ActivityPref = 2;
@@ -301,7 +301,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void MissingActivitiesLeavesTheRootsAsTheyAreAndSaysWhy()
+    public void Missing_activities_leaves_the_roots_as_they_are_and_says_why()
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.ActivityPref = 5;
@@ -318,7 +318,7 @@ public class ActivityChainTests
     }
 
     [Fact]
-    public void TheFirstManagerRegistersAndASecondIsIgnored()
+    public void The_first_manager_registers_and_a_second_is_ignored()
     {
         using var rt = HeadlessRuntime.Start();
         ActivityManager? a = null, b = null;

@@ -50,7 +50,7 @@ public class DialogueTests
     [InlineData("Hi")]
     [InlineData("x")]
     [InlineData("Tickets: 20\u00A0$ \uD83C\uDFA1")] // a surrogate pair types as two steps
-    public void TypingShowsOneMoreCharacterEveryFourHundredthsAndEndsWithTheSentence(string sentence)
+    public void Typing_shows_one_more_character_every_four_hundredths_and_ends_with_the_sentence(string sentence)
     {
         using var rt = HeadlessRuntime.Start();
         var p = Panel.Build(rt);
@@ -71,7 +71,7 @@ public class DialogueTests
     }
 
     [Fact]
-    public void ADialogueOpensThePanelTypesItsLineAndClosesWhenHidden()
+    public void A_dialogue_opens_the_panel_types_its_line_and_closes_when_hidden()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Panel.Build(rt);
@@ -90,7 +90,7 @@ public class DialogueTests
     }
 
     [Fact]
-    public void AnEmptyLineOpensThePanelWithAnEmptyLabel()
+    public void An_empty_line_opens_the_panel_with_an_empty_label()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Panel.Build(rt);
@@ -103,7 +103,7 @@ public class DialogueTests
     }
 
     [Fact]
-    public void TwoTypingRoutinesInterleaveAndTheLastToFinishWins()
+    public void Two_typing_routines_interleave_and_the_last_to_finish_wins()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Panel.Build(rt);
@@ -123,7 +123,7 @@ public class DialogueTests
     }
 
     [Fact]
-    public void TextWrittenMeanwhileIsFollowedByTheRestAndReplacedAtTheEnd()
+    public void Text_written_meanwhile_is_followed_by_the_rest_and_replaced_at_the_end()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Panel.Build(rt);
@@ -138,7 +138,7 @@ public class DialogueTests
     }
 
     [Fact]
-    public void TypingStandsStillWhileTimeIsPaused()
+    public void Typing_stands_still_while_time_is_paused()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Panel.Build(rt);
@@ -154,7 +154,7 @@ public class DialogueTests
     }
 
     [Fact]
-    public void ShowObjectivesOpensForFourSecondsWhileALongLineKeepsTyping()
+    public void Show_objectives_opens_for_four_seconds_while_a_long_line_keeps_typing()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Panel.Build(rt);
@@ -171,7 +171,7 @@ public class DialogueTests
     }
 
     [Fact]
-    public void StopDialogClosesAtOnceAndAReopenOutlivesTheStoppedShow()
+    public void Stop_dialog_closes_at_once_and_a_reopen_outlives_the_stopped_show()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Panel.Build(rt);
@@ -186,7 +186,7 @@ public class DialogueTests
     }
 
     [Fact]
-    public void TwoTimedShowsEachCloseAtTheirOwnEnd()
+    public void Two_timed_shows_each_close_at_their_own_end()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Panel.Build(rt);
@@ -205,7 +205,7 @@ public class DialogueTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheToggleCalledTwiceLeavesThePanelAsItWas(bool open)
+    public void The_toggle_called_twice_leaves_the_panel_as_it_was(bool open)
     {
         using var rt = HeadlessRuntime.Start();
         var p = Panel.Build(rt);
@@ -217,7 +217,7 @@ public class DialogueTests
     }
 
     [Fact]
-    public void ShowDialoguePanelOpensForTheDefaultTime()
+    public void Show_dialogue_panel_opens_for_the_default_time()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Panel.Build(rt);
@@ -230,7 +230,7 @@ public class DialogueTests
     }
 
     [Fact]
-    public void HidingALineAfterThePanelIsGoneDoesNothing()
+    public void Hiding_a_line_after_the_panel_is_gone_does_nothing()
     {
         using var rt = HeadlessRuntime.Start();
         var p = Panel.Build(rt);
@@ -244,7 +244,7 @@ public class DialogueTests
     }
 
     [Fact]
-    public void TheNewestManagerIsTheSharedOne()
+    public void The_newest_manager_is_the_shared_one()
     {
         using var rt = HeadlessRuntime.Start();
         var a = Panel.Build(rt);

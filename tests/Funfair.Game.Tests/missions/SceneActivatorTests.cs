@@ -7,7 +7,7 @@ namespace Funfair.Game.Tests.missions;
 public class SceneActivatorTests
 {
     [Fact]
-    public void EnvActivatorShowsItsEnvironmentAtSceneLoad()
+    public void Env_activator_shows_its_environment_at_scene_load()
     {
         using var rt = HeadlessRuntime.Start();
         SceneObject? env = null;
@@ -21,7 +21,7 @@ public class SceneActivatorTests
     }
 
     [Fact]
-    public void EnvActivatorSavedInactiveWaitsForItsFirstActivation()
+    public void Env_activator_saved_inactive_waits_for_its_first_activation()
     {
         using var rt = HeadlessRuntime.Start();
         SceneObject? env = null, holder = null;
@@ -46,7 +46,7 @@ public class SceneActivatorTests
     }
 
     [Fact]
-    public void LightActivatorHidesItsLightWhenItStarts()
+    public void Light_activator_hides_its_light_when_it_starts()
     {
         using var rt = HeadlessRuntime.Start();
         SceneObject? light = null;
@@ -63,7 +63,7 @@ public class SceneActivatorTests
     [Theory]
     [InlineData(0, true, false)]
     [InlineData(1, false, true)]
-    public void CurrentPlayerActiveShowsTheStoredAvatarOnEveryEnable(int avatar, bool boy, bool girl)
+    public void Current_player_active_shows_the_stored_avatar_on_every_enable(int avatar, bool boy, bool girl)
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.CharacterPref = avatar;
@@ -88,7 +88,7 @@ public class SceneActivatorTests
     }
 
     [Fact]
-    public void CurrentPlayerActiveLeavesBothAloneForAnotherAvatarNumber()
+    public void Current_player_active_leaves_both_alone_for_another_avatar_number()
     {
         using var rt = HeadlessRuntime.Start();
         ProgressManager.CharacterPref = 2;

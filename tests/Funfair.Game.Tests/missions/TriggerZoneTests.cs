@@ -70,7 +70,7 @@ public class TriggerZoneTests
     [InlineData("Car", false)]
     [InlineData("player", false)]
     [InlineData("Untagged", false)]
-    public void OnlyThePlayerOrTheElephantArmsTheActionButton(string tag, bool arms)
+    public void Only_the_player_or_the_elephant_arms_the_action_button(string tag, bool arms)
     {
         using var rt = HeadlessRuntime.Start();
         var p = BuildPoints(rt, tag);
@@ -84,7 +84,7 @@ public class TriggerZoneTests
     }
 
     [Fact]
-    public void TheButtonServesTheZoneEnteredLastAndLeavingTheOtherHidesIt()
+    public void The_button_serves_the_zone_entered_last_and_leaving_the_other_hides_it()
     {
         using var rt = HeadlessRuntime.Start();
         var p = BuildPoints(rt, "Player");
@@ -100,7 +100,7 @@ public class TriggerZoneTests
     }
 
     [Fact]
-    public void PressingInsideAZoneRunsItThroughTheFadeAndHidesTheButton()
+    public void Pressing_inside_a_zone_runs_it_through_the_fade_and_hides_the_button()
     {
         using var rt = HeadlessRuntime.Start();
         var p = BuildPoints(rt, "Player");
@@ -116,7 +116,7 @@ public class TriggerZoneTests
     }
 
     [Fact]
-    public void AZoneSetToGoSwitchesOffOneAndAHalfSecondsAfterThePlayerLeavesEvenIfReentered()
+    public void A_zone_set_to_go_switches_off_one_and_a_half_seconds_after_the_player_leaves_even_if_reentered()
     {
         using var rt = HeadlessRuntime.Start();
         var p = BuildPoints(rt, "Player");
@@ -131,7 +131,7 @@ public class TriggerZoneTests
     }
 
     [Fact]
-    public void AZoneThatStaysIsNotSwitchedOffWhenThePlayerLeaves()
+    public void A_zone_that_stays_is_not_switched_off_when_the_player_leaves()
     {
         using var rt = HeadlessRuntime.Start();
         var p = BuildPoints(rt, "Player");
@@ -143,7 +143,7 @@ public class TriggerZoneTests
     }
 
     [Fact]
-    public void LightActivatorShowsItsLightOnTheFirstEntryOfAnything()
+    public void Light_activator_shows_its_light_on_the_first_entry_of_anything()
     {
         using var rt = HeadlessRuntime.Start();
         SceneObject? light = null, car = null;
@@ -163,7 +163,7 @@ public class TriggerZoneTests
     }
 
     [Fact]
-    public void DeActivatorHidesItsObjectWhenAnythingEnters()
+    public void De_activator_hides_its_object_when_anything_enters()
     {
         using var rt = HeadlessRuntime.Start();
         SceneObject? wall = null, visitor = null;
@@ -180,7 +180,7 @@ public class TriggerZoneTests
     }
 
     [Fact]
-    public void DestroyerRemovesWhateverEntersWithItsChildren()
+    public void Destroyer_removes_whatever_enters_with_its_children()
     {
         using var rt = HeadlessRuntime.Start();
         SceneObject? player = null, hat = null, bystander = null;

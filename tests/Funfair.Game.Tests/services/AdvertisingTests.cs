@@ -12,7 +12,7 @@ public sealed class AdvertisingTests : IDisposable
     static string Joined(FakeAdKits k) => string.Join("; ", k.Calls);
 
     [Fact]
-    public void SettingsObjectWritesItsKeysAndSurvivesSceneLoads()
+    public void Settings_object_writes_its_keys_and_survives_scene_loads()
     {
         StoredSettings.SetInt("Show_Ads", 1);
         StoredSettings.SetInt("AmazonAds", 1);
@@ -30,7 +30,7 @@ public sealed class AdvertisingTests : IDisposable
     }
 
     [Fact]
-    public void FreshInstallAsksTheVideoNetworkAndWithNothingReadyShowsNothingAndRequestsNoBanner()
+    public void Fresh_install_asks_the_video_network_and_with_nothing_ready_shows_nothing_and_requests_no_banner()
     {
         var k = FakeAdKits.Install(rt);
         AddsCalling.Show_Ads();
@@ -40,7 +40,7 @@ public sealed class AdvertisingTests : IDisposable
     }
 
     [Fact]
-    public void AVideoAdEnablesBannersAndSendsTheNextRequestToTheAdNetwork()
+    public void A_video_ad_enables_banners_and_sends_the_next_request_to_the_ad_network()
     {
         var k = FakeAdKits.Install(rt);
         k.VideoReady = true;
@@ -56,7 +56,7 @@ public sealed class AdvertisingTests : IDisposable
     }
 
     [Fact]
-    public void PreloadLoadsTheNetworkInterstitialOnceWhenOneIsAlreadyLoaded()
+    public void Preload_loads_the_network_interstitial_once_when_one_is_already_loaded()
     {
         var k = FakeAdKits.Install(rt, topBanner: false);
         k.Last(NetworkAdKind.Interstitial).RaiseLoaded();
@@ -71,7 +71,7 @@ public sealed class AdvertisingTests : IDisposable
     [InlineData(false, true, false, "network.Load Interstitial; mediation.Show; network.Load Interstitial; network.Load Interstitial")]
     [InlineData(false, false, true, "network.Load Interstitial; video.Show video; mediation.Load; network.Load Interstitial; network.Load Interstitial; mediation.Load; network.Load Rewarded")]
     [InlineData(false, false, false, "network.Load Interstitial; mediation.Load; network.Load Interstitial; network.Load Interstitial; network.Load Interstitial; mediation.Load; network.Load Rewarded")]
-    public void InterstitialFallbackOrder(bool networkLoaded, bool mediationReady, bool videoReady, string expected)
+    public void Interstitial_fallback_order(bool networkLoaded, bool mediationReady, bool videoReady, string expected)
     {
         var k = FakeAdKits.Install(rt, topBanner: false);
         StoredSettings.SetInt("Show_Ads", 1);
@@ -89,7 +89,7 @@ public sealed class AdvertisingTests : IDisposable
     [InlineData(1, 0, false)]
     [InlineData(1, 1, true)]
     [InlineData(1, 2, true)]
-    public void BannersOnlyOncePopIsOne(int pop, int banner, bool expectBanner)
+    public void Banners_only_once_pop_is_one(int pop, int banner, bool expectBanner)
     {
         var k = FakeAdKits.Install(rt);
         StoredSettings.SetInt("POP", pop);
@@ -99,7 +99,7 @@ public sealed class AdvertisingTests : IDisposable
     }
 
     [Fact]
-    public void BannerLoadShowsItAndHidesMediationBannerAndLoadErrorTogglesTheMediationBanner()
+    public void Banner_load_shows_it_and_hides_mediation_banner_and_load_error_toggles_the_mediation_banner()
     {
         var k = FakeAdKits.Install(rt);
         StoredSettings.SetInt("POP", 1);
@@ -115,7 +115,7 @@ public sealed class AdvertisingTests : IDisposable
     }
 
     [Fact]
-    public void PanelControllerRequestsOnShowAndSwapsBannersOnHideOncePopIsOne()
+    public void Panel_controller_requests_on_show_and_swaps_banners_on_hide_once_pop_is_one()
     {
         var k = FakeAdKits.Install(rt);
         SceneObject panel = null!;
@@ -139,7 +139,7 @@ public sealed class AdvertisingTests : IDisposable
     }
 
     [Fact]
-    public void MediationLoadFailuresBackOffAndASuccessStartsAgain()
+    public void Mediation_load_failures_back_off_and_a_success_starts_again()
     {
         var k = FakeAdKits.Install(rt);
         int[] delays = [2, 4, 8, 16, 32, 64, 64];
@@ -159,7 +159,7 @@ public sealed class AdvertisingTests : IDisposable
     }
 
     [Fact]
-    public void MediationReloadsAtOnceWhenHiddenOrDisplayFailedAndResubscribingDoesNotDoubleNotifications()
+    public void Mediation_reloads_at_once_when_hidden_or_display_failed_and_resubscribing_does_not_double_notifications()
     {
         var k = FakeAdKits.Install(rt);
         MediationAds.instance.ShowInterstitial(); // not ready: subscribes again
@@ -176,7 +176,7 @@ public sealed class AdvertisingTests : IDisposable
     [InlineData(AdShowResult.Failed, LogLevel.Error, "The ad failed to be shown.", "failed")]
     [InlineData(AdShowResult.Skipped, LogLevel.Warning, "The ad was skipped before reaching the end.", "skipped")]
     [InlineData(AdShowResult.Finished, LogLevel.Info, "The ad was successfully shown.", "finished")]
-    public void VideoResultLogsAndCallsItsCallbackThenContinue(AdShowResult result, LogLevel level, string line, string callback)
+    public void Video_result_logs_and_calls_its_callback_then_continue(AdShowResult result, LogLevel level, string line, string callback)
     {
         var k = FakeAdKits.Install(rt);
         k.VideoReady = true;
@@ -189,7 +189,7 @@ public sealed class AdvertisingTests : IDisposable
     }
 
     [Fact]
-    public void ConfirmingASkipAsksTheVideoNetworkForItsAd()
+    public void Confirming_a_skip_asks_the_video_network_for_its_ad()
     {
         var k = FakeAdKits.Install(rt);
         k.VideoReady = true;
@@ -203,7 +203,7 @@ public sealed class AdvertisingTests : IDisposable
     }
 
     [Fact]
-    public void EmptyZoneIsReportedAsTheDefaultPlacement()
+    public void Empty_zone_is_reported_as_the_default_placement()
     {
         FakeAdKits.Install(rt);
         VideoAdsHelper.ShowAd("");
@@ -213,7 +213,7 @@ public sealed class AdvertisingTests : IDisposable
     [Theory]
     [InlineData(0, "https://play.google.com/store/apps/details?id=com.funfair.park")]
     [InlineData(1, "https://www.amazon.com/gp/mas/dl/android?p=com.funfair.park")]
-    public void RatingOpensTheStorePageOfThisApp(int amazon, string expected)
+    public void Rating_opens_the_store_page_of_this_app(int amazon, string expected)
     {
         var opened = new List<string>();
         ExternalLinks.Opener = opened.Add;
@@ -229,7 +229,7 @@ public sealed class AdvertisingTests : IDisposable
     }
 
     [Fact]
-    public void IdentifiersHaveTheirProvidersForms()
+    public void Identifiers_have_their_providers_forms()
     {
         Assert.Matches("^[0-9]{7}$", AddIds.VideoGameId);
         foreach (var id in new[] { AddIds.NetworkBannerId, AddIds.NetworkInterstitialId, AddIds.NetworkRewardedId })
@@ -246,7 +246,7 @@ public sealed class AdvertisingTests : IDisposable
     [InlineData("--help", false)]
     [InlineData("", false)]
     [InlineData("https://a.example/\nrm", false)]
-    public void OnlyWebAddressesAreOpened(string url, bool opens)
+    public void Only_web_addresses_are_opened(string url, bool opens)
     {
         var opened = new List<string>();
         ExternalLinks.Opener = opened.Add;
@@ -277,7 +277,7 @@ public sealed class LocalAdKitTests : IDisposable
     }
 
     [Fact]
-    public void ByDefaultNothingIsEverReady()
+    public void By_default_nothing_is_ever_ready()
     {
         AdKits.UseLocal(false);
         rt.Build(BuildAds);
@@ -291,7 +291,7 @@ public sealed class LocalAdKitTests : IDisposable
     }
 
     [Fact]
-    public void AReplacedNetworkInterstitialIsNotReportedShownAndTheRequestFallsBackToMediation()
+    public void A_replaced_network_interstitial_is_not_reported_shown_and_the_request_falls_back_to_mediation()
     {
         AdKits.UseLocal(true);
         rt.Build(BuildAds);
@@ -308,7 +308,7 @@ public sealed class LocalAdKitTests : IDisposable
     }
 
     [Fact]
-    public void DemoKitsFillAndAVideoRunsToItsEnd()
+    public void Demo_kits_fill_and_a_video_runs_to_its_end()
     {
         AdKits.UseLocal(true);
         rt.Build(BuildAds);

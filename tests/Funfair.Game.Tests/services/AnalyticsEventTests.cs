@@ -30,7 +30,7 @@ public sealed class AnalyticsEventTests : IDisposable
     [InlineData("complete", 3, 7, "LevelComplete3")]
     [InlineData("skip", 2, 2, "LevelSkip3")]
     [InlineData("skip", 5, 8, "LevelSkip6")]
-    public void EventNames(string screen, int level, int unlocked, string expected)
+    public void Event_names(string screen, int level, int unlocked, string expected)
     {
         ProgressManager.ActivityPref = level;
         ProgressManager.UnlockedActivityPref = unlocked;

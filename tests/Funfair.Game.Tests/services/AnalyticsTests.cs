@@ -33,7 +33,7 @@ public sealed class AnalyticsTests : IDisposable
     public void Dispose() { events.Dispose(); rt.Dispose(); }
 
     [Fact]
-    public void EventsGoOneJsonLineEachWithTimeAndNameToTheDataFolder()
+    public void Events_go_one_json_line_each_with_time_and_name_to_the_data_folder()
     {
         Analytics a = null!;
         rt.Build(() => a = new SceneObject("Analytics").AddComponent<Analytics>());
@@ -50,7 +50,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void StartUpCheckCompletesWithoutFramesAndBringsTheServiceUp()
+    public void Start_up_check_completes_without_frames_and_brings_the_service_up()
     {
         rt.Build(() => new SceneObject("Analytics").AddComponent<Analytics>());
         rt.Step();
@@ -61,7 +61,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public async Task CheckReportsAnUnwritableFolder()
+    public async Task Check_reports_an_unwritable_folder()
     {
         var file = Path.Combine(events.Dir, "not-a-folder");
         Directory.CreateDirectory(events.Dir);

@@ -62,4 +62,32 @@ public class CameraShakeTests
             last = v;
         }
     }
+
+    [Fact]
+    public void With_camera_shake_switched_off_the_camera_holds_still_and_shakes_again_when_it_is_on()
+    {
+        using var rt = HeadlessRuntime.Start();
+        GameRandom.Seed(7);
+        CameraShake shake = null!;
+        var start = new Vector3(4f, 5f, 6f);
+        rt.Build(() =>
+        {
+            var cam = new SceneObject("Cam");
+            cam.Transform.Position = start;
+            shake = cam.AddComponent<CameraShake>();
+        });
+        rt.Run(1f, 1f / 30f);
+        Assert.NotEqual(start, shake.Transform.Position);
+
+        GameSettings.CameraShake = false;
+        rt.Step(1f / 30f);
+        Assert.Equal(start, shake.Transform.Position);
+        rt.Run(2f, 1f / 30f);
+        Assert.Equal(start, shake.Transform.Position);
+        Assert.Equal(0, StoredSettings.GetInt(GameSettings.CameraShakeKey, 1));
+
+        GameSettings.CameraShake = true;
+        rt.Run(0.5f, 1f / 30f);
+        Assert.NotEqual(start, shake.Transform.Position);
+    }
 }
