@@ -31,7 +31,8 @@ public class ScreenSaverWindowTests
     {
         var xvfb = WindowSmokeTests.FindOnPath("Xvfb");
         Assert.True(xvfb != null, "Xvfb is not on the path");
-        int number = Enumerable.Range(90, 60).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        // Below the numbers xvfb-run -a picks (99 up), so the other window tests never take the same one.
+        int number = Enumerable.Range(40, 50).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
         string name = $":{number}";
         using var server = Process.Start(new ProcessStartInfo(xvfb!, $"{name} -screen 0 1280x720x24 -noreset") { UseShellExecute = false, RedirectStandardError = true })!;
         var tmp = Directory.CreateTempSubdirectory("funfair-saver-");
@@ -44,13 +45,6 @@ public class ScreenSaverWindowTests
                 display = XOpenDisplay(name);
             }
             Assert.True(display != IntPtr.Zero, "the virtual X server did not start");
-            XSetScreenSaver(display, 2, 0, 1, 1);
-            XFlush(display);
-            await Task.Delay(3000);
-            Assert.Equal(SaverOn, State(display)); // the server's screen saver works
-
-            XForceScreenSaver(display, 0); // wake it, as a key press would
-            XFlush(display);
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { WindowSmokeTests.HostAssembly(), "--level", "1", "--frames", "100000", "--data-dir", tmp.FullName }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = name;
@@ -59,15 +53,22 @@ public class ScreenSaverWindowTests
             _ = game.StandardError.ReadToEndAsync();
             try
             {
-                // Long past the two idle seconds, with nobody touching anything.
-                await Task.Delay(9000);
+                // Once the game is up and playing, the screen saver is set to start after two idle seconds.
+                var log = Path.Combine(tmp.FullName, "funfair.log");
+                for (int i = 0; i < 1200 && !(File.Exists(log) && File.ReadAllText(log).Contains("scene 'Gameplay' loaded")); i++) await Task.Delay(100);
+                await Task.Delay(1000);
                 Assert.False(game.HasExited, "the game stopped");
+                XSetScreenSaver(display, 2, 0, 1, 1);
+                XForceScreenSaver(display, 0); // restart the idle clock, as a key press would
+                XFlush(display);
+                // Long past the two idle seconds, with nobody touching anything.
+                await Task.Delay(5000);
                 Assert.NotEqual(SaverOn, State(display));
             }
             finally { game.Kill(entireProcessTree: true); await game.WaitForExitAsync(); }
 
             await Task.Delay(3000);
-            Assert.Equal(SaverOn, State(display)); // and it comes back once the game is gone
+            Assert.Equal(SaverOn, State(display)); // the server's screen saver works, once the game is gone
         }
         finally
         {
