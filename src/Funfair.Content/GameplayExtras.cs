@@ -31,6 +31,10 @@ public static class GameplayExtras
     public static SceneObject BuildLevel(LevelPlan plan, SceneObject activities, GameManager gm, CutsceneSet cutscenes, GameplayHud hud)
     {
         if (plan.Index == 0) return Level1Plan.Build(plan, activities, gm, cutscenes).Root.SceneObject;
+        if (plan.Index == 2) return Level3Plan.Build(plan, activities, gm, cutscenes).Root.SceneObject;
+        if (plan.Index == 3) return Level4Plan.Build(plan, activities, gm, cutscenes).Root.SceneObject;
+        if (plan.Index == 6) return Level7Plan.Build(plan, activities, gm).Root.SceneObject;
+        if (plan.Index == Level9Plan.Index) return Level9Plan.Build(plan, activities, gm, hud).Root.SceneObject;
         var root = LevelBuilder.Build(plan, activities, gm, cutscenes, Intros.TryGetValue(plan.Index, out var intro) ? intro : null);
         if (plan.Index == 4) Countdown.Build(root.GetComponent<Activity>()!, gm, hud.Canvas.SceneObject);
         return root;

@@ -118,6 +118,7 @@ public static class GameplayScene
         keys.TaskButton = hud.ObjectiveButton;
         keys.PausePanel = hud.PausePanel;
         var cutscenes = GameplayExtras.Install(gm, hud);
+        ParkVehicles.Build(gm, hud, vehicles);
         GameplaySounds.Install(hud);
         yield return 0.75f;
 

@@ -97,7 +97,7 @@ public static class ParkLayout
         new("Helipad", "HELIPAD", new(96, 52), new(14, 14), Color.FromHex("#607D8B")),
         new("HauntedHouse", "HAUNTED HOUSE", new(70, 102), new(20, 14), Color.FromHex("#4A3B5C")),
         // East, outside the rides
-        new("Motocross", "MOTOCROSS", new(96, -84), new(18, 36), Color.FromHex("#A1662F")),
+        new("Motocross", "MOTOCROSS", new(80, -86), new(56, 38), Color.FromHex("#A1662F")),
         // Entrance
         new("TicketOffice", "TICKETS", new(-16, -108), new(8, 5), Color.FromHex("#1976D2")),
         new("ElevatorDeck", "VIEWING DECK", new(14, -40), new(6, 6), Color.FromHex("#9E9E9E")),
@@ -165,11 +165,14 @@ public static class ParkLayout
         for (float z = -112; z <= 60; z += 16)
         {
             if (MathF.Abs(z) < PlazaRadius + 2) continue;
+            if (MathF.Abs(z) > RingRoad - RingRoadWidth) continue;
             yield return new(-6.2f, z); yield return new(6.2f, z);
         }
         for (float x = -112; x <= 112; x += 16)
         {
             if (MathF.Abs(x) < PlazaRadius + 2) continue;
+            // None on the ring road, where the avenue meets it.
+            if (MathF.Abs(x) > RingRoad - RingRoadWidth) continue;
             yield return new(x, -6.2f); yield return new(x, 6.2f);
         }
         for (int i = 0; i < 8; i++)

@@ -122,6 +122,16 @@ internal static partial class PhysicsSystem
             if (c.shapes.Count > 0) body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
 
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        // A kinematic body goes only where code moves it: the speed it had as a dynamic body must not carry it on.
+        // Standing still, it would fall asleep for good (waking it when it turns dynamic again does not take), so
+        // it stays awake until then.
+        if (rb.IsKinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.DeactivationTime = TimeSpan.MaxValue;
+        }
+        else body.DeactivationTime = DefaultDeactivationTime;
         body.Position = J(origin);
         body.Orientation = J(rot);
         body.AffectedByGravity = rb.UseGravity;
@@ -133,6 +143,9 @@ internal static partial class PhysicsSystem
         body.SetActivationState(true);
         rb.lastVersion = t.Version;
     }
+
+    /// <summary>How long a dynamic body rests before it may sleep (Jitter's own default).</summary>
+    static readonly TimeSpan DefaultDeactivationTime = TimeSpan.FromSeconds(1);
 
     internal static void ApplyMass(Rigidbody rb)
     {

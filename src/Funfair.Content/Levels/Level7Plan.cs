@@ -1,0 +1,88 @@
+using System.Numerics;
+using Funfair.Engine;
+using Funfair.Game;
+
+namespace Funfair.Content;
+
+/// <summary>
+/// Level 7, "Sky tour": the pilot waits at the helipad; the player boards the helicopter at its door (an action
+/// point), then flies it with the six helicopter buttons or the keys through a sequential course of rings in
+/// the sky over the east avenue; the last ring completes the level.
+/// </summary>
+public static class Level7Plan
+{
+    /// <summary>The rings in flying order: south from the helipad, then west along the east avenue.</summary>
+    public static readonly SequentialCourse.Gate[] Rings =
+    [
+        new(new Vector3(96, 10, 30), 0),
+        new(new Vector3(92, 13, 4), -45),
+        new(new Vector3(70, 15, 0), -90),
+        new(new Vector3(50, 16, 0), -90),
+        new(new Vector3(30, 14, 4), -60),
+    ];
+
+    public const float RingRadius = 4.6f;
+
+    public sealed class Built
+    {
+        public Activity Root = null!, Board = null!, Rings = null!;
+        public ActionPerform Door = null!;
+        public CheckpointController Course = null!;
+    }
+
+    public static Built Build(LevelPlan plan, SceneObject activities, GameManager gm)
+    {
+        var b = new Built();
+        var heli = ParkVehicles.Of(gm).Helicopter!;
+        var level = new SceneObject($"Level{plan.Index + 1}", activities);
+        b.Root = level.AddComponent<Activity>();
+        b.Root.OnInitDelayTimer = 0.4f;
+        var cast = new SceneObject("Characters", level);
+        var people = new Dictionary<string, SceneObject>();
+        foreach (var c in plan.Characters) people[c.Name] = Avatars.Character(c, cast);
+        var coin = VehicleArt.CoinBurstTemplate(level);
+        var start = MissionKit.Mark("PlayerStart", level, plan.Start.Position, plan.Start.Yaw);
+        var steps = new SceneObject("Steps", level);
+
+        var init = b.Root.OnInit;
+        init.Bind(() => gm.SetPlayerPositionAndRotation(start), "GameManager.SetPlayerPositionAndRotation(PlayerStart)");
+        init.Bind(() => gm.Camera?.Snap(), "OrbitCameraRig.Snap");
+        init.Bind(gm.SetPlayerThirdperson, "GameManager.SetPlayerThirdperson");
+        init.Bind(gm.ControlsOn, "GameManager.ControlsOn");
+        init.Bind(() => gm.LevelTaskShow(plan.Task), $"GameManager.LevelTaskShow({plan.Task})");
+
+        // 1. Board at the helicopter's door.
+        var boardPlan = plan.Steps[0];
+        var board = b.Board = MissionKit.Step("01_" + boardPlan.Name, steps, 0.3f);
+        var boardObj = board.SceneObject;
+        MissionKit.Show(init, boardObj);
+        var goal = MissionKit.Mark("Goal", boardObj, new Vector3(boardPlan.Goal.X, 0, boardPlan.Goal.Y));
+        var line = MissionKit.Line("Line", boardObj, boardPlan.Line);
+        board.OnInit.Bind(() => gm.SetArrow(goal), $"GameManager.SetArrow({boardObj.Name}/Goal)");
+        MissionKit.Show(board.OnInit, line);
+        b.Door = MissionKit.Zone("ActionPoint", boardObj, new Vector3(boardPlan.Goal.X, 0, boardPlan.Goal.Y), LevelBuilder.ZoneSize);
+        LevelBuilder.Marker(b.Door.SceneObject);
+        if (boardPlan.After != null)
+        {
+            var after = MissionKit.Line("AfterLine", boardObj, boardPlan.After);
+            b.Door.OnBefore.Bind(() => line.SetActive(false), "Line.SetActive(false)");
+            MissionKit.Show(b.Door.OnBefore, after);
+        }
+        if (boardPlan.Talker is string talker && people.TryGetValue(talker, out var pilot) && pilot.GetComponent<Animator>() is Animator talk)
+        {
+            b.Door.OnBefore.Bind(() => talk.SetBool("Talk", true), $"{talker}.Animator.SetBool(Talk, true)");
+            board.OnComplete.Bind(() => talk.SetBool("Talk", false), $"{talker}.Animator.SetBool(Talk, false)");
+        }
+        b.Door.OnAfter.Bind(gm.DeactiveArrow, "GameManager.DeactiveArrow");
+        b.Door.OnAfter.Bind(heli.Seat.Board, "HeliSeat.Board");
+        b.Door.OnAfter.Bind(board.ActivityComplete, "Activity.ActivityComplete");
+
+        // 2. The rings; the last one completes the level.
+        var rings = b.Rings = MissionKit.Step("02_" + plan.Steps[1].Name, steps, 0.3f);
+        MissionKit.Then(board, rings);
+        MissionKit.Show(rings.OnInit, MissionKit.Line("Line", rings.SceneObject, plan.Steps[1].Line));
+        b.Course = SequentialCourse.Build(rings.SceneObject, Rings, VehicleArt.Ring,
+            new SequentialCourse.Volume(Vector3.Zero, Radius: RingRadius), heli.Helicopter.Transform, 4.8f, coin);
+        return b;
+    }
+}
