@@ -19,8 +19,9 @@ public static class GameScenes
 
     /// <summary>
     /// Opens the scene the game starts in. The splash makes the objects that live across scenes (the sound
-    /// controller with the music and its button, the advertising object with the analytics facade); a start
-    /// in any other scene (--level, --scene) makes them first, so that scene finds them as after the splash.
+    /// controller with the music, its button and the player's settings, the advertising object with the analytics
+    /// facade, the toast); a start in any other scene (--level, --scene) makes them first, so that scene finds
+    /// them as after the splash.
     /// </summary>
     public static void OpenFirst(string name)
     {
@@ -30,6 +31,7 @@ public static class GameScenes
             {
                 if (!soundHandler.Present) SoundController.Build();
                 if (Adds.instance is not { IsDestroyed: false }) SceneObject.KeepAcrossScenes(AdvertisingObject.Build());
+                if (!Toast.Present) ToastBuilder.Build();
             });
         }
         Scenes.Load(name);

@@ -76,6 +76,7 @@ public static class GameplayScene
         dialogue.Dialogue = hud.DialogueLabel;
         dialogue.DialoguePanel = hud.DialoguePanel;
         dialogue.DialogueAnimator = hud.DialogueAnimator;
+        managers.AddComponent<DialogueAutoHide>().manager = dialogue;
 
         gm.playerBoy = boy;
         gm.playerGirl = girl;

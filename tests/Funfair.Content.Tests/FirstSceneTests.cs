@@ -31,6 +31,8 @@ public sealed class FirstSceneTests() : MenuTestBase("funfair-first-")
         Assert.True(Adds.instance is { IsDestroyed: false }, "no advertising object");
         Assert.True(Analytics.instance is { IsDestroyed: false }, "no analytics");
         Assert.True(MediationAds.instance is { IsDestroyed: false }, "no mediation wrapper");
+        Assert.True(Toast.Present, "no toast for links that cannot open");
+        Assert.True(SettingsKeeper.Present, "no keeper of the player's settings");
 
         // They outlive the next scene change, once each.
         Scenes.Load("Main Menu");
@@ -38,6 +40,8 @@ public sealed class FirstSceneTests() : MenuTestBase("funfair-first-")
         Assert.Single(SceneObject.FindAll<soundHandler>());
         Assert.Single(SceneObject.FindAll<Adds>());
         Assert.Single(SceneObject.FindAll<Analytics>());
+        Assert.Single(SceneObject.FindAll<Toast>());
+        Assert.Single(SceneObject.FindAll<SettingsKeeper>(), k => k.Enabled);
         Assert.True(soundHandler.instSound.bgAudio.IsPlaying);
         Assert.Empty(rt.Errors.Select(e => e.Text));
     }

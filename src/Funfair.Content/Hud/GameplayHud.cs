@@ -43,6 +43,7 @@ public sealed class GameplayHud
     public SceneObject Controls = null!;
     public Joystick Joystick = null!;
     public Button JumpButton = null!, RunButton = null!;
+    public OnScreenControls OnScreenControls = null!;
     public SceneObject TicketPanel = null!;
     public Image TicketPicture = null!;
     public Label TicketPrice = null!;
@@ -98,6 +99,8 @@ public sealed class GameplayHud
         RunButton = HudKit.Round(Controls, "RunButton", "RUN", UIAnchor.BottomRight, -140, -120, 88, HudKit.Coral, 20);
         // Play controls have keys and pad buttons of their own (Space, Shift, E), so the focus skips them.
         JumpButton.Navigable = RunButton.Navigable = false;
+        OnScreenControls = Controls.AddComponent<OnScreenControls>();
+        OnScreenControls.widgets = [Joystick, JumpButton, RunButton];
 
         // The action and door buttons are shown only when a zone or a door arms them.
         ActionButton = HudKit.Round(root, "ActionButton", "GO!", UIAnchor.BottomRight, -40, -40, 130, HudKit.Sun, 36, HudKit.Ink);
