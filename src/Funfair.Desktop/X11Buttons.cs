@@ -55,7 +55,9 @@ sealed unsafe class X11Buttons : IDisposable
         {
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return null;
-            int major = 2, minor = 0;
+            // Ask for 2.2: a client that says 2.0 gets no raw events while another client (our own window, after
+            // a press) holds the pointer grab, so every release after a press on the window would be lost.
+            int major = 2, minor = 2;
             if (XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0 || major < 2)
             {
                 XCloseDisplay(d);
