@@ -8,7 +8,7 @@ using Funfair.Engine;
 
 string? sceneName = null;
 int frames = 1000, warmup = 300;
-bool play = false;
+bool play = false, vehicles = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -17,8 +17,10 @@ for (int i = 0; i < args.Length; i++)
         case "--warmup" when i + 1 < args.Length && int.TryParse(args[i + 1], out var w) && w >= 0: warmup = w; i++; break;
         // Gameplay as a player sees it: the task card closed and the avatar running across the park.
         case "--play": play = true; break;
+        // As --play, with the car, the boat and the helicopter moving too.
+        case "--vehicles": play = vehicles = true; break;
         case "--help" or "-h":
-            Console.WriteLine("Usage: Funfair.Bench [scene] [--frames N] [--warmup N] [--play]");
+            Console.WriteLine("Usage: Funfair.Bench [scene] [--frames N] [--warmup N] [--play] [--vehicles]");
             return 0;
         default:
             if (args[i].StartsWith("--")) { Console.Error.WriteLine($"unknown option {args[i]}"); return 2; }
@@ -65,6 +67,8 @@ if (play && Funfair.Game.GameManager.instance is { } gm)
         walker.RunInput = true;
     }
 }
+if (vehicles && !(Funfair.Game.GameManager.instance is { } host && VehicleRun.Start(host)))
+    Console.Error.WriteLine("--vehicles: this scene has no park vehicles");
 for (int i = 0; i < warmup; i++) Runtime.Frame(dt);
 
 var startPos = Funfair.Game.GameManager.instance?.player?.Transform.Position;
@@ -95,6 +99,7 @@ Console.WriteLine($"  frame cost  median {Percentile(0.5):0.000} ms   p99 {Perce
 Console.WriteLine($"  allocated   {allocated / (double)frames:0.0} bytes per frame   ({gcs} gen-0 collections; {allocatingFrames} frames allocated, the largest {largest} bytes)");
 if (play && startPos is { } from && Funfair.Game.GameManager.instance?.player is { } p)
     Console.WriteLine($"  the player moved {Vector3.Distance(from, p.Transform.Position):0.0} m while measured");
+if (vehicles) Console.WriteLine("  " + VehicleRun.Report());
 if (errors > 0) Console.WriteLine($"  {errors} errors were logged");
 return 0;
 

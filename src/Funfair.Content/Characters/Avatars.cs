@@ -24,39 +24,61 @@ public static class Avatars
         walker.RunSpeed = 5.8f;
         // The desktop's way: left and right turn the player, and the camera stays behind.
         walker.Steering = WalkerSteering.Turn;
-        var arrow = Arrow(name + "Arrow", look.Height + 0.9f, avatar);
+        var arrow = Arrow(name + "Arrow", look.Height + 1.05f, avatar);
         arrow.SetActive(false);
         return (avatar, arrow);
     }
 
     /// <summary>
     /// A bright 3-D mission arrow pointing along its forward axis, turned by <see cref="TargetFollow"/>. That turns
-    /// it with world −X as its up, so the flat model is rolled onto its side to lie level under that up.
+    /// it with world −X as its up, so the model is rolled onto its side to lie level under that up. The arrow is a
+    /// thick block arrow, nose dipped towards the way it points, so from behind and above the camera sees its whole
+    /// outline; it floats ahead of the player and high over their head, off the characters.
     /// </summary>
     public static SceneObject Arrow(string name, float height, SceneObject parent)
     {
         var obj = new SceneObject(name, parent);
         obj.Transform.LocalPosition = new Vector3(0, height, 0);
-        var k = new MeshKit("Arrow");
-        var gold = Color.FromHex("#FFD166");
-        var orange = Color.FromHex("#FF8C42");
-        k.Box(new Vector3(0, 0, -0.25f), new Vector3(0.22f, 0.14f, 0.6f), gold);
-        // Arrow head: a flat wedge pointing +Z.
-        var tip = new Vector3(0, 0, 0.5f);
-        Vector3 l = new(-0.32f, 0, 0.05f), r = new(0.32f, 0, 0.05f);
-        var up = new Vector3(0, 0.08f, 0);
-        k.Triangle(l + up, tip + up, r + up, orange, Vector3.UnitY);
-        k.Triangle(l - up, r - up, tip - up, MeshKit.Shade(orange, 0.8f), -Vector3.UnitY);
-        k.Quad(l - up, l + up, tip + up, tip - up, orange, new Vector3(-1, 0, 1));
-        k.Quad(r - up, tip - up, tip + up, r + up, orange, new Vector3(1, 0, 1));
-        k.Quad(l - up, r - up, r + up, l + up, orange, -Vector3.UnitZ);
         var model = new SceneObject("Model", obj);
-        model.Transform.LocalScale = new Vector3(1.7f, 1.7f, 1.7f);
         model.Transform.LocalRotation = Maths.FromEuler(0, 0, -90);
-        model.AddComponent<MeshFilter>().Mesh = k.BuildOne();
-        model.AddComponent<MeshRenderer>().SharedMaterial = ArrowMaterial;
+        var shape = new SceneObject("Shape", model);
+        // Out ahead of the head along the way it points, nose down so its top face turns to a camera behind.
+        shape.Transform.SetLocalPositionAndRotation(new Vector3(0, 0, 0.8f), Maths.FromEuler(28, 0, 0));
+        shape.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1.25f);
+        shape.AddComponent<MeshFilter>().Mesh = ArrowMesh;
+        shape.AddComponent<MeshRenderer>().SharedMaterial = ArrowMaterial;
         obj.AddComponent<TargetFollow>();
         return obj;
+    }
+
+    static readonly Mesh ArrowMesh = MakeArrow();
+
+    /// <summary>A block arrow pointing +Z, 1.1 m long and 0.12 m thick: a shaft and a wide head, gold on top with a dark rim.</summary>
+    static Mesh MakeArrow()
+    {
+        var k = new MeshKit("GuidanceArrow");
+        var gold = Color.FromHex("#FFD166");
+        var orange = Color.FromHex("#FF8C42");
+        var rim = Color.FromHex("#B34700");
+        const float t = 0.06f;
+        // The outline, round from the tip: head, then shaft.
+        Vector2[] outline = [new(0, 0.55f), new(0.4f, 0.05f), new(0.15f, 0.05f), new(0.15f, -0.55f), new(-0.15f, -0.55f), new(-0.15f, 0.05f), new(-0.4f, 0.05f)];
+        Vector3 Top(int i) => new(outline[i].X, t, outline[i].Y);
+        Vector3 Bottom(int i) => new(outline[i].X, -t, outline[i].Y);
+        // Top and bottom: the head's triangle and the shaft's rectangle.
+        k.Triangle(Top(0), Top(1), Top(6), gold, Vector3.UnitY);
+        k.Quad(Top(2), Top(3), Top(4), Top(5), gold, Vector3.UnitY);
+        k.Triangle(Bottom(0), Bottom(1), Bottom(6), MeshKit.Shade(orange, 0.8f), -Vector3.UnitY);
+        k.Quad(Bottom(2), Bottom(3), Bottom(4), Bottom(5), MeshKit.Shade(orange, 0.8f), -Vector3.UnitY);
+        // The sides all round, darker on the head's back edges so its barbs stand out against the sky and the paths.
+        for (int i = 0; i < outline.Length; i++)
+        {
+            int j = (i + 1) % outline.Length;
+            var edge = outline[j] - outline[i];
+            var outward = new Vector3(-edge.Y, 0, edge.X);
+            k.Quad(Bottom(i), Bottom(j), Top(j), Top(i), i is 1 or 5 ? rim : orange, outward);
+        }
+        return k.BuildOne();
     }
 
     /// <summary>A rag-doll body: the figure lying limp, with a body that can tumble when it is placed and shown.</summary>

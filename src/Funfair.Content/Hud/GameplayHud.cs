@@ -37,6 +37,7 @@ public sealed class GameplayHud
     public Button ActionButton = null!, DoorButton = null!;
     /// <summary>The key cap on the action button, naming the key that presses it.</summary>
     public Label ActionKeyLabel = null!;
+    public GoalMarker GoalMarker = null!;
     public SceneObject DialoguePanel = null!;
     public Animator DialogueAnimator = null!;
     public Label DialogueLabel = null!;
@@ -55,6 +56,7 @@ public sealed class GameplayHud
         hud.Canvas = UIBuilder.Canvas("GameplayCanvas", 10);
         var root = hud.Canvas.SceneObject;
         hud.BuildTopBar(root);
+        hud.BuildGoalMarker(root);
         hud.BuildControls(root);
         hud.BuildDialogue(root, levelTitle.Split(':')[0]);
         hud.BuildObjective(root, levelTitle, levelTask);
@@ -87,6 +89,28 @@ public sealed class GameplayHud
         ObjectiveButton = HudKit.Pill(root, "ObjectiveButton", "TASK", UIAnchor.TopRight, -248, 18, 120, 64, HudKit.Mint, HudKit.Ink, 24);
     }
 
+    /// <summary>The pin over the current goal with its distance: under every panel, so a panel always covers it.</summary>
+    void BuildGoalMarker(SceneObject root)
+    {
+        var pin = UIRect.Create("GoalMarker", root);
+        pin.AnchorMin = pin.AnchorMax = Vector2.Zero;
+        pin.Pivot = new Vector2(0.5f, 1f);
+        pin.SizeDelta = new Vector2(104, 76);
+        var tag = HudKit.Card(pin.SceneObject, "Tag", UIAnchor.Top, 0, 0, 104, 44, HudKit.Sun, 22);
+        tag.RaycastTarget = false;
+        var text = HudKit.Text(tag.SceneObject, "Distance", "", 26, HudKit.Ink);
+        text.Rect.Stretch();
+        // A diamond under the tag points down at the goal.
+        var tip = HudKit.Card(pin.SceneObject, "Tip", UIAnchor.Top, 0, 40, 24, 24, HudKit.Sun, 4);
+        tip.RaycastTarget = false;
+        tip.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        var marker = root.AddComponent<GoalMarker>();
+        marker.Pin = pin;
+        marker.Distance = text;
+        GoalMarker = marker;
+        pin.SceneObject.SetActive(false);
+    }
+
     void BuildControls(SceneObject root)
     {
         Controls = UIRect.Create("Controls", root).SceneObject;
@@ -108,8 +132,10 @@ public sealed class GameplayHud
         // The prompt names its key: a key cap on the button's top-left rim.
         var cap = HudKit.Card(ActionButton.SceneObject, "KeyCap", UIAnchor.TopLeft, -6, -6, 50, 50, HudKit.Ink, 12);
         cap.RaycastTarget = false;
-        ActionKeyLabel = HudKit.Text(cap.SceneObject, "Key", "E", 28, Color.White);
+        ActionKeyLabel = HudKit.Text(cap.SceneObject, "Key", ActionPrompt.KeyName, 28, Color.White);
         ActionKeyLabel.Rect.Stretch();
+        // The prompt lives on the HUD (always active), so it follows the keyboard or pad while the button is hidden.
+        root.AddComponent<ActionPrompt>().Label = ActionKeyLabel;
         DoorButton = HudKit.Round(root, "DoorButton", "DOOR", UIAnchor.BottomRight, -190, -40, 110, HudKit.Mint, 24, HudKit.Ink);
         DoorButton.SceneObject.SetActive(false);
         ActionButton.Navigable = DoorButton.Navigable = false;

@@ -7,9 +7,6 @@ namespace Funfair.Content;
 /// <summary>The condor, south-east of the avenue.</summary>
 public static class CondorModel
 {
-    // The fence's half-size, a little inside the plot.
-    static readonly Vector2 Fence = new(6.6f, 6.6f);
-
     /// <summary>The condor's mast: its object's origin is at its foot, behind the column by the lift's offset.</summary>
     public const float LiftOffset = 1.758529f, MastHeight = 42f, Foot = 0.6f;
     /// <summary>Reach of the arms from the column's axis to the rings, the rings' radius, and the seats' drop below the ring.</summary>
@@ -75,7 +72,7 @@ public static class CondorModel
             RideKit.Lights(ring, ringBulbs);
         }
 
-        RideKit.FencedStatic(root, "Condor.static", Fence, 3f, k =>
+        RideKit.FencedStatic(root, "Condor.static", new Vector2(6.6f, 6.6f), 3f, k =>
         {
             k.Cylinder(Vector3.Zero, 5.8f, 0.4f, RideKit.Slate, 14);
             k.Cylinder(new Vector3(0, 0.4f, 0), 2.0f, Foot - 0.4f, RideKit.DarkSteel, 10);

@@ -7,10 +7,6 @@ namespace Funfair.Content;
 /// <summary>The flyaway, south-east of the avenue.</summary>
 public static class FlyawayModel
 {
-    // The fence's half-size, a little inside the plot, keeping its north-east corner clear of the line walked to
-    // the motocross.
-    static readonly Vector2 Fence = new(6.0f, 6.0f);
-
     /// <summary>
     /// The flyaway's arm hinge: its height and its place behind the turntable's centre; the turntable's hub sits
     /// up and forward of the hinge. A positive tilt turns the front (−Z) up about the hinge.
@@ -69,7 +65,8 @@ public static class FlyawayModel
             RideKit.Part("gondel", pivot, Vector3.Zero, cabin);
         }
 
-        RideKit.FencedStatic(root, "Flyaway.static", Fence, 3f, k =>
+        // The fence keeps its north-east corner clear of the line walked to the motocross.
+        RideKit.FencedStatic(root, "Flyaway.static", new Vector2(6.0f, 6.0f), 3f, k =>
         {
             k.Cylinder(Vector3.Zero, 5.6f, 0.12f, RideKit.Slate, 16);
             // Machine house under the hinge, kept inside the cabins' circle.

@@ -7,9 +7,6 @@ namespace Funfair.Content;
 /// <summary>The frisbee, south-east of the avenue.</summary>
 public static class FrisbeeModel
 {
-    // The fence's half-size, a little inside the plot.
-    static readonly Vector2 Fence = new(7.6f, 7.6f);
-
     /// <summary>Height of the frisbee's arm pivot above the ride's root, and the arm's length to the disc.</summary>
     public const float PivotHeight = 8.1f, Arm = 6.1f;
     const float DeckHeight = 0.4f, FrameZ = 3.4f, Disc = 2.9f;
@@ -62,7 +59,7 @@ public static class FrisbeeModel
 
         var frames = new AFrames(FrameZ, 4.8f, PivotHeight, 0.26f, RideKit.Steel, 1.0f,
             2.4f, new Vector3(6.6f, 0.3f, 0.3f), color, new Vector3(1.4f, 1.4f, 0.5f), color, 0.3f, RideKit.DarkSteel);
-        RideKit.FencedStatic(root, "Frisbee.static", Fence, 3f, k =>
+        RideKit.FencedStatic(root, "Frisbee.static", new Vector2(7.6f, 7.6f), 3f, k =>
         {
             // Deck round the disc's low point, with steps down to the gate.
             k.Cylinder(Vector3.Zero, 4.3f, DeckHeight, RideKit.Slate, 12);

@@ -7,9 +7,6 @@ namespace Funfair.Content;
 /// <summary>The swing boat, south-east of the avenue.</summary>
 public static class SwingBoatModel
 {
-    // The fence's half-size, a little inside the plot.
-    static readonly Vector2 Fence = new(7.6f, 5.6f);
-
     /// <summary>The swing boat's axle height above the root, and the radius of its keel's arc round the axle.</summary>
     public const float Axle = 7.8f, Keel = 7.0f;
     /// <summary>The gunwale's and the prows' tops as radii round the axle, and half the hull's arc in degrees.</summary>
@@ -79,7 +76,7 @@ public static class SwingBoatModel
 
         var frames = new AFrames(FrameZ, 5.6f, Axle, 0.24f, color, 0.9f,
             3.2f, new Vector3(7.2f, 0.25f, 0.25f), RideKit.Chalk, new Vector3(1.2f, 1.2f, 0.5f), RideKit.DarkSteel, 0.25f, RideKit.Steel);
-        RideKit.FencedStatic(root, "SwingBoat.static", Fence, 3f, k =>
+        RideKit.FencedStatic(root, "SwingBoat.static", new Vector2(7.6f, 5.6f), 3f, k =>
         {
             // Boarding deck under the boat, with steps to the gate.
             k.Box(new Vector3(0, 0.25f, -0.2f), new Vector3(5.0f, 0.5f, 3.6f), RideKit.Slate);

@@ -7,9 +7,6 @@ namespace Funfair.Content;
 /// <summary>The take-off, north of the avenue.</summary>
 public static class TakeOffModel
 {
-    // The fence's half-size, a little inside the plot.
-    static readonly Vector2 Fence = new(6.6f, 6.6f);
-
     /// <summary>
     /// The take-off's hinge: its height and its distance in front of the plot's centre (the platform is turned round,
     /// so the turntable rises at the back and shows its seats to the visitors).
@@ -61,7 +58,7 @@ public static class TakeOffModel
             RideKit.Part($"gondel{i + 1}", teller, new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * PodRadius, pod);
         }
 
-        RideKit.FencedStatic(root, "TakeOff.static", Fence, 3f, k =>
+        RideKit.FencedStatic(root, "TakeOff.static", new Vector2(6.6f, 6.6f), 3f, k =>
         {
             k.Cylinder(Vector3.Zero, 5.4f, 0.12f, RideKit.Slate, 16);
             // The hinge's pedestal at the front.

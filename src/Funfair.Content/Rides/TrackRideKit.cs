@@ -40,6 +40,28 @@ public static class TrackRideKit
     static void Pose(SceneObject obj, (Vector3 position, Quaternion rotation) at) =>
         obj.Transform.SetLocalPositionAndRotation(at.position, at.rotation);
 
+    /// <summary>
+    /// A track ride's station: a deck along the track, steps up to it from the gate, posts carrying a roof over it,
+    /// and a trim along the roof's front.
+    /// </summary>
+    public readonly record struct Station(
+        Vector3 Deck, Vector3 DeckSize, Vector3 Steps, Vector3 StepsSize,
+        float[] PostsX, float[] PostsZ, float PostRadius, float PostHeight,
+        Vector3 Roof, Vector3 RoofSize, Vector3 Trim, Vector3 TrimSize, Color TrimColor)
+    {
+        /// <summary>The station into the ride's static mesh, its roof in the ride's <paramref name="color"/>.</summary>
+        public void Build(MeshKit k, Color color)
+        {
+            k.Box(Deck, DeckSize, RideKit.Concrete);
+            k.Box(Steps, StepsSize, RideKit.DarkConcrete);
+            foreach (float x in PostsX)
+                foreach (float z in PostsZ)
+                    k.Cylinder(new Vector3(x, 0, z), PostRadius, PostHeight, RideKit.Chalk, 6);
+            k.Box(Roof, RoofSize, color, Quaternion.Identity, MeshKit.Shade(color, 1.1f));
+            k.Box(Trim, TrimSize, TrimColor);
+        }
+    }
+
     /// <summary>One straight piece of a track, from point <see cref="From"/> to point <see cref="To"/>: its middle, heading, length and frame.</summary>
     public readonly record struct Piece(Vector3 From, Vector3 To, Vector3 Mid, Quaternion Q, float Len, Vector3 Right, Vector3 Up);
 

@@ -26,13 +26,9 @@ public static class WaterFlumeModel
             Trestles(k, track, 1.9f, RideKit.Timber, 3);
             SplashPool(k, color);
             // The station deck south of the trough, steps up from the gate, and the canopy over it.
-            k.Box(V(0, 0.35f, -7.9f), V(9f, 0.7f, 1.1f), RideKit.Concrete);
-            k.Box(V(0, 0.15f, -8.6f), V(2.6f, 0.3f, 0.4f), RideKit.DarkConcrete);
-            foreach (float x in new[] { -4.2f, 4.2f })
-                foreach (float z in new[] { -8.2f, -4.9f })
-                    k.Cylinder(V(x, 0, z), 0.12f, 3.3f, RideKit.Chalk, 6);
-            k.Box(V(0, 3.4f, -6.55f), V(9.2f, 0.25f, 4f), color, Quaternion.Identity, MeshKit.Shade(color, 1.1f));
-            k.Box(V(0, 3.7f, -6.55f), V(9.6f, 0.35f, 0.5f), RideKit.Chalk);
+            new TrackRideKit.Station(V(0, 0.35f, -7.9f), V(9f, 0.7f, 1.1f), V(0, 0.15f, -8.6f), V(2.6f, 0.3f, 0.4f),
+                [-4.2f, 4.2f], [-8.2f, -4.9f], 0.12f, 3.3f,
+                V(0, 3.4f, -6.55f), V(9.2f, 0.25f, 4f), V(0, 3.7f, -6.55f), V(9.6f, 0.35f, 0.5f), RideKit.Chalk).Build(k, color);
             // A pay box by the gate.
             k.Box(V(-3.2f, 0.8f, -8.3f), V(1.2f, 1.6f, 0.9f), RideKit.Chalk);
             k.Box(V(-3.2f, 1.7f, -8.3f), V(1.4f, 0.2f, 1.1f), color);

@@ -25,13 +25,9 @@ public static class WildMouseModel
         {
             Supports(k, track, color);
             // The station: a deck along the front track, steps from the gate and a roof.
-            k.Box(V(0, 0.38f, -4.45f), V(13f, 0.75f, 0.7f), RideKit.Concrete);
-            k.Box(V(0, 0.15f, -4.75f), V(2.4f, 0.3f, 0.3f), RideKit.DarkConcrete);
-            foreach (float x in new[] { -6.2f, 0f, 6.2f })
-                foreach (float z in new[] { -4.6f, -2.4f })
-                    k.Cylinder(V(x, 0, z), 0.1f, 3.4f, RideKit.Chalk, 6);
-            k.Box(V(0, 3.45f, -3.5f), V(13f, 0.22f, 2.7f), color, Quaternion.Identity, MeshKit.Shade(color, 1.1f));
-            k.Box(V(0, 3.7f, -4.8f), V(13.2f, 0.4f, 0.15f), RideKit.Yellow);
+            new TrackRideKit.Station(V(0, 0.38f, -4.45f), V(13f, 0.75f, 0.7f), V(0, 0.15f, -4.75f), V(2.4f, 0.3f, 0.3f),
+                [-6.2f, 0f, 6.2f], [-4.6f, -2.4f], 0.1f, 3.4f,
+                V(0, 3.45f, -3.5f), V(13f, 0.22f, 2.7f), V(0, 3.7f, -4.8f), V(13.2f, 0.4f, 0.15f), RideKit.Yellow).Build(k, color);
         });
         RideKit.Lights(root, RideKit.Shape("MouseBulbs", k =>
         {

@@ -220,8 +220,8 @@ public sealed class WaterFloat : Behaviour
 
 /// <summary>
 /// The boat's helm: once boarded, its buttons show while the boat is driven (the desktop's "1" and "2" switch
-/// that), the chosen rider sits in it, the boat camera replaces the player's, and the arrow keys and W A S D
-/// hold the same four buttons.
+/// that), the chosen rider sits in it, the boat camera replaces the player's, and the arrow keys, W A S D and
+/// the pad's left stick (or its triggers, ahead and back) hold the same four buttons.
 /// </summary>
 public sealed class BoatHelm : Behaviour
 {
@@ -256,10 +256,12 @@ public sealed class BoatHelm : Behaviour
         bool helm = Drive != null && Drive.Enabled;
         if (Panel!.ActiveSelf != helm) Apply(helm);
         if (!helm) return;
-        Feed(0, Up, GameInput.GetKey(Key.W) || GameInput.GetKey(Key.UpArrow));
-        Feed(1, Back, GameInput.GetKey(Key.S) || GameInput.GetKey(Key.DownArrow));
-        Feed(2, Right, GameInput.GetKey(Key.D) || GameInput.GetKey(Key.RightArrow));
-        Feed(3, Left, GameInput.GetKey(Key.A) || GameInput.GetKey(Key.LeftArrow));
+        // The pad: the left stick pushed past half way, or the right trigger for ahead.
+        var stick = GameInput.PadLeftStick;
+        Feed(0, Up, GameInput.GetKey(Key.W) || GameInput.GetKey(Key.UpArrow) || stick.Y > 0.5f || GameInput.PadRightTrigger > 0.3f);
+        Feed(1, Back, GameInput.GetKey(Key.S) || GameInput.GetKey(Key.DownArrow) || stick.Y < -0.5f || GameInput.PadLeftTrigger > 0.3f);
+        Feed(2, Right, GameInput.GetKey(Key.D) || GameInput.GetKey(Key.RightArrow) || stick.X > 0.5f);
+        Feed(3, Left, GameInput.GetKey(Key.A) || GameInput.GetKey(Key.LeftArrow) || stick.X < -0.5f);
     }
 
     /// <summary>A key held is a finger on the button: pressed when it goes down, let go when it comes up.</summary>

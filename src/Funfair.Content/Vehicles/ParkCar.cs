@@ -111,6 +111,25 @@ public sealed class CarSeat : Behaviour
 
     public bool Driving { get; private set; }
 
+    bool padThrottle;
+
+    protected override void OnUpdate()
+    {
+        // The pad: the left stick steers (and drives) through the axes; the triggers are throttle and brake.
+        if (!Driving || Driver == null) return;
+        float rt = GameInput.PadRightTrigger, lt = GameInput.PadLeftTrigger;
+        if (rt > 0.05f || lt > 0.05f)
+        {
+            Driver.Throttle = rt - lt;
+            padThrottle = true;
+        }
+        else if (padThrottle)
+        {
+            Driver.Throttle = null;
+            padThrottle = false;
+        }
+    }
+
     /// <summary>Lets the player get into this car: its door button shows whenever the player stands by it.</summary>
     public void Offer()
     {
@@ -145,6 +164,8 @@ public sealed class CarSeat : Behaviour
         if (!Driving) return;
         Driving = false;
         Driver!.ControlsEnabled = false;
+        Driver.Throttle = null;
+        padThrottle = false;
         EngineSound?.Stop();
         var side = -Transform.Right;
         side.Y = 0;

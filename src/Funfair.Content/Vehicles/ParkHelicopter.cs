@@ -63,6 +63,7 @@ public static class ParkHelicopter
         var controls = r.Controls = UIRect.Create("HeliControls", hud.SceneObject).SceneObject;
         controls.GetComponent<UIRect>()!.Stretch();
         r.Panel = controls.AddComponent<ControlPanel>();
+        controls.AddComponent<HeliPadInput>().Panel = r.Panel;
         var status = controls.AddComponent<UIGameController>();
         var plate = HudKit.Card(controls, "EnginePlate", UIAnchor.Top, 0, 92, 330, 48, HudKit.Navy, 20);
         plate.RaycastTarget = false;
@@ -121,5 +122,36 @@ public sealed class HeliSeat : Behaviour
         Camera.GetComponent<VehicleCameraKeys>()?.Snap();
         Controls!.SetActive(true);
         Sound?.Play();
+    }
+}
+
+/// <summary>
+/// The pad on the helicopter, selecting the control panel's slots as its buttons do: the right trigger raises the
+/// engine and the left lowers it (both stay selected when let go), the left stick flies forward, back and
+/// sideways, the shoulders turn. A direction let go clears the slot.
+/// </summary>
+public sealed class HeliPadInput : Behaviour
+{
+    public ControlPanel? Panel;
+    public float Threshold = 0.5f;
+
+    int held = -1;
+
+    protected override void OnUpdate()
+    {
+        if (Panel == null) return;
+        var stick = GameInput.PadLeftStick;
+        int slot =
+            GameInput.PadRightTrigger > Threshold ? 0 :
+            GameInput.PadLeftTrigger > Threshold ? 1 :
+            stick.Y > Threshold ? 2 :
+            stick.Y < -Threshold ? 3 :
+            stick.X < -Threshold ? 4 :
+            stick.X > Threshold ? 5 :
+            GameInput.GetPadButton(PadButton.LeftShoulder) ? 6 :
+            GameInput.GetPadButton(PadButton.RightShoulder) ? 7 : -1;
+        if (slot >= 0) Panel.KeyIndex = slot;
+        else if (held >= 2 && Panel.KeyIndex == held) Panel.KeyIndex = -1;
+        held = slot;
     }
 }

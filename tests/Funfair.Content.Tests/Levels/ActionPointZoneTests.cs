@@ -115,6 +115,27 @@ public sealed class ActionPointZoneTests
         Assert.Equal("250$", s.Gm.cashBox!.Text);
     }
 
+    [Fact]
+    public void The_prompt_names_E_on_the_keyboard_and_the_pads_button_once_the_pad_plays()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (s, goal) = AtTheParents(rt);
+        s.WalkTo(goal, "the parents");
+        var cap = s.Gm.ActionButton!.SceneObject.GetComponentsInChildren<Label>().Single(l => l.Name == "Key");
+        Assert.Equal("E", cap.Text);
+        rt.Input.ConnectPad();
+        rt.Input.SetSticks(new Vector2(0, 0.8f), Vector2.Zero);
+        rt.Step(Frame);
+        rt.Input.SetSticks(Vector2.Zero, Vector2.Zero);
+        rt.Step(Frame);
+        Assert.Equal(ActionPrompt.PadName, cap.Text);
+        rt.Input.Press(Key.W);
+        rt.Step(Frame);
+        rt.Input.Release(Key.W);
+        rt.Step(Frame);
+        Assert.Equal("E", cap.Text);
+    }
+
     static void PressE(HeadlessRuntime rt)
     {
         rt.Input.Press(Key.E);

@@ -176,7 +176,7 @@ public class KitTests
     [InlineData(1f, false)]
     [InlineData(2f, false)]
     [InlineData(0.5f, true)]
-    public void OrbitRigTurnsBySensitivityAndTiltsTheOtherWayWhenInverted(float sensitivity, bool invert)
+    public void Orbit_rig_turns_by_sensitivity_and_tilts_the_other_way_when_inverted(float sensitivity, bool invert)
     {
         using var rt = HeadlessRuntime.Start();
         OrbitCameraRig rig = null!;
