@@ -60,6 +60,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             HostBridge.Render += Draw;
 
             GameScenes.RegisterAll();
+            if (options.Trace) PlayTrace.Install();
             OpenFirstScene();
             Loop();
         }
@@ -120,7 +121,6 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             if (wasMinimised || frames == 0) { dt = 1f / 60f; wasMinimised = false; }
             dt = Math.Clamp(dt, 0f, HostBridge.MaxFrameTime);
 
-            HandleHostKeys();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             HostBridge.SetScreenSize(w, h);
             if (Raylib.IsWindowFocused()) input!.Sample();
@@ -134,6 +134,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             drewThisFrame = false;
             HostBridge.Frame(dt);
             if (!drewThisFrame) Draw(); // a frame whose render handler was skipped still shows something
+            HandleHostKeys();
             if (screenshotRequested) SaveScreenshot();
             EndFrame();
             if (last) break;
@@ -153,11 +154,18 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         ui.DrawFocus();
     }
 
+    /// <summary>F11 and Alt+Enter, F12: read from the engine's queued presses, so a tap shorter than a frame still works.</summary>
     void HandleHostKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        bool alt = HostBridge.IsKeyHeld(Key.LeftAlt) || HostBridge.IsKeyHeld(Key.RightAlt);
+        if (HostBridge.WasPressed(Key.F11) || (alt && HostBridge.WasPressed(Key.Enter)))
             Funfair.Game.GameSettings.Fullscreen = !IsFullscreen; // stored, and applied through the change
+        // raylib captures on F12 itself when its own poll saw the press; a tap it missed is captured here.
+        if (HostBridge.WasPressed(Key.F12) && !Raylib.IsKeyPressed(KeyboardKey.F12) && !screenshotRequested)
+        {
+            screenshotRequested = true;
+            screenshotPath = Path.Combine(folders.Screenshots, $"funfair-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        }
     }
 
     (int Width, int Height) appliedSize;
