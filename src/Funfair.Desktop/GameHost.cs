@@ -8,9 +8,12 @@ namespace Funfair.Desktop;
 sealed class GameHost(HostOptions options, DataFolders folders)
 {
     const string Title = "Funfair";
+    /// <summary>The random seed of a run of N frames, which shows the same picture every time.</summary>
+    const int RepeatableSeed = 60;
     SceneRenderer? scene;
     HostUI? ui;
     InputMapper? input;
+    readonly ScreenSleep screenSleep = new(new X11ScreenSaver());
     int frames;
     bool screenshotRequested;
     string? screenshotPath;
@@ -60,6 +63,8 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             HostBridge.Render += Draw;
 
             GameScenes.RegisterAll();
+            if (options.Frames != null) GameRandom.Seed(RepeatableSeed);
+            if (options.Trace) PlayTrace.Install();
             OpenFirstScene();
             Loop();
         }
@@ -74,6 +79,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             HostBridge.Render -= Draw;
             StoredSettings.Save();
             HostAudio.Stop();
+            screenSleep.Dispose();
             ui?.Dispose();
             input?.Dispose();
             scene?.Dispose();
@@ -117,10 +123,10 @@ sealed class GameHost(HostOptions options, DataFolders folders)
                 continue;
             }
             float dt = Raylib.GetFrameTime();
-            if (wasMinimised || frames == 0) { dt = 1f / 60f; wasMinimised = false; }
+            // A run of N frames steps a fixed 1/60 s, so its last frame is the same picture on any machine.
+            if (wasMinimised || frames == 0 || options.Frames != null) { dt = 1f / 60f; wasMinimised = false; }
             dt = Math.Clamp(dt, 0f, HostBridge.MaxFrameTime);
 
-            HandleHostKeys();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             HostBridge.SetScreenSize(w, h);
             if (Raylib.IsWindowFocused()) input!.Sample();
@@ -133,7 +139,9 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             Raylib.BeginDrawing();
             drewThisFrame = false;
             HostBridge.Frame(dt);
+            screenSleep.Update(Funfair.Game.Device.SleepTimeout, Raylib.GetTime());
             if (!drewThisFrame) Draw(); // a frame whose render handler was skipped still shows something
+            HandleHostKeys();
             if (screenshotRequested) SaveScreenshot();
             EndFrame();
             if (last) break;
@@ -153,11 +161,18 @@ sealed class GameHost(HostOptions options, DataFolders folders)
         ui.DrawFocus();
     }
 
+    /// <summary>F11 and Alt+Enter, F12: read from the engine's queued presses, so a tap shorter than a frame still works.</summary>
     void HandleHostKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        bool alt = HostBridge.IsKeyHeld(Key.LeftAlt) || HostBridge.IsKeyHeld(Key.RightAlt);
+        if (HostBridge.WasPressed(Key.F11) || (alt && HostBridge.WasPressed(Key.Enter)))
             Funfair.Game.GameSettings.Fullscreen = !IsFullscreen; // stored, and applied through the change
+        // raylib captures on F12 itself when its own poll saw the press; a tap it missed is captured here.
+        if (HostBridge.WasPressed(Key.F12) && !Raylib.IsKeyPressed(KeyboardKey.F12) && !screenshotRequested)
+        {
+            screenshotRequested = true;
+            screenshotPath = Path.Combine(folders.Screenshots, $"funfair-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        }
     }
 
     (int Width, int Height) appliedSize;
@@ -179,19 +194,17 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             appliedFullscreen = fullscreen;
             Log.Info(fullscreen ? "fullscreen on" : $"fullscreen off; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         }
-        if (size != appliedSize)
+        // A size chosen while fullscreen waits until the window is a window again.
+        if (size != appliedSize && !IsFullscreen)
         {
             appliedSize = size;
-            if (!IsFullscreen)
-            {
-                int monitor = Raylib.GetCurrentMonitor();
-                int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-                // Never larger than the screen it is on; centred on it.
-                int w = mw > 0 ? Math.Min(size.Width, mw) : size.Width, h = mh > 0 ? Math.Min(size.Height, mh) : size.Height;
-                Raylib.SetWindowSize(w, h);
-                if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
-                Log.Info($"window size {w}x{h}");
-            }
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            // Never larger than the screen it is on; centred on it.
+            int w = mw > 0 ? Math.Min(size.Width, mw) : size.Width, h = mh > 0 ? Math.Min(size.Height, mh) : size.Height;
+            Raylib.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+            Log.Info($"window size {w}x{h}");
         }
     }
 

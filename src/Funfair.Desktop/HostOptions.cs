@@ -16,6 +16,8 @@ public sealed class HostOptions
     public int? Frames { get; set; }
     public string? Screenshot { get; set; }
     public bool Help { get; set; }
+    /// <summary>Log what a player sees four times a second (for scripts that play the window by keys).</summary>
+    public bool Trace { get; set; }
     /// <summary>A fixed viewpoint (eye, target) that replaces the main camera's, for looking over a part of a scene.</summary>
     public (System.Numerics.Vector3 eye, System.Numerics.Vector3 target)? Look { get; set; }
     /// <summary>The advertising kits: "off" (nothing is ever ready) or "demo" (local ads fill).</summary>
@@ -33,6 +35,7 @@ public sealed class HostOptions
           --screenshot FILE     with --frames: save the last frame as a PNG
           --look X,Y,Z,TX,TY,TZ view the scene from X,Y,Z towards TX,TY,TZ (metres)
           --ads MODE            advertising: off (the default, no ads) or demo (local demo ads)
+          --trace               log the scene, the player, the goal and the open panels 4 times a second
           --help                show this text
         """;
 
@@ -112,6 +115,7 @@ public sealed class HostOptions
                     o.Look = (eye, target);
                     break;
                 }
+                case "--trace": o.Trace = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

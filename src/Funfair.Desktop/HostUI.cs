@@ -250,11 +250,12 @@ sealed unsafe class HostUI : IDisposable
     {
         if (!HostBridge.TryGetFocus(out var r)) return;
         Rlgl.DrawRenderBatchActive();
-        float grow = 6f;
-        var outer = new Rectangle(r.X - grow, r.Y - grow, r.Z + 2 * grow, r.W + 2 * grow);
-        float round = MathF.Min(0.5f, 24f / MathF.Max(1f, MathF.Min(outer.Width, outer.Height)));
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(outer.X - 2, outer.Y - 2, outer.Width + 4, outer.Height + 4), round, 8, 3f, new Raylib_cs.Color(20, 20, 40, 220));
-        Raylib.DrawRectangleRoundedLinesEx(outer, round, 8, 4f, new Raylib_cs.Color(255, 230, 60, 255));
+        float grow = 5f;
+        var inner = new Rectangle(r.X - grow, r.Y - grow, r.Z + 2 * grow, r.W + 2 * grow);
+        var outer = new Rectangle(inner.X - 5, inner.Y - 5, inner.Width + 10, inner.Height + 10);
+        float Round(Rectangle x) => MathF.Min(0.6f, 40f / MathF.Max(1f, MathF.Min(x.Width, x.Height)));
+        Raylib.DrawRectangleRoundedLinesEx(outer, Round(outer), 10, 4f, new Raylib_cs.Color(25, 20, 60, 230));
+        Raylib.DrawRectangleRoundedLinesEx(inner, Round(inner), 10, 6f, new Raylib_cs.Color(255, 236, 70, 255));
         Rlgl.DrawRenderBatchActive();
     }
 

@@ -25,7 +25,7 @@ sealed class InputMapper : IDisposable
         (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
     ];
     readonly X11Buttons? rawButtons;
-    bool padWasConnected;
+    bool padWasConnected, raylibLeft, raylibRight;
 
     public InputMapper()
     {
@@ -66,22 +66,26 @@ sealed class InputMapper : IDisposable
 
         var at = Raylib.GetMousePosition();
         HostBridge.PointerMoved(at);
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left), right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        bool streamLeft = false, streamRight = false;
         if (rawButtons != null)
         {
             // Every press and release in order; a press counts only over the window, a release always.
             bool over = Raylib.IsCursorOnScreen();
             rawButtons.Drain((button, down) =>
             {
+                if (button == 1) streamLeft = true;
+                else if (button == 3) streamRight = true;
                 if (down && !over) return;
                 if (button == 1) HostBridge.PointerButton(at, down);
                 else if (button == 3) HostBridge.SecondaryPointerButton(down);
             });
         }
-        else
-        {
-            HostBridge.PointerButton(at, Raylib.IsMouseButtonDown(MouseButton.Left));
-            HostBridge.SecondaryPointerButton(Raylib.IsMouseButtonDown(MouseButton.Right));
-        }
+        // A change raylib saw that the raw stream did not explain (a synthetic event sent to the window) still counts.
+        if (!streamLeft && left != raylibLeft && left != HostBridge.IsPointerHeld) HostBridge.PointerButton(at, left);
+        if (!streamRight && right != raylibRight) HostBridge.SecondaryPointerButton(right);
+        raylibLeft = left;
+        raylibRight = right;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) HostBridge.Scroll(wheel);
 

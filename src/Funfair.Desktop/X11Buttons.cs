@@ -39,6 +39,7 @@ sealed unsafe class X11Buttons : IDisposable
     [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] static extern int XISelectEvents(IntPtr display, UIntPtr window, XIEventMask* masks, int count);
 
+    static readonly bool Debug = Environment.GetEnvironmentVariable("FUNFAIR_DEBUG_INPUT") == "1";
     IntPtr display;
     readonly int opcode;
 
@@ -55,8 +56,9 @@ sealed unsafe class X11Buttons : IDisposable
         {
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return null;
-            int major = 2, minor = 0;
-            if (XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0 || major < 2)
+            // 2.1 or later, so raw events come from the master pointer (once per click) and even under a grab.
+            int major = 2, minor = 2;
+            if (XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1))
             {
                 XCloseDisplay(d);
                 return null;
@@ -91,6 +93,7 @@ sealed unsafe class X11Buttons : IDisposable
                 if (ev.EvType is XI_RawButtonPress or XI_RawButtonRelease && ev.Data != IntPtr.Zero)
                 {
                     int detail = *(int*)((byte*)ev.Data + 56); // XIRawEvent.detail: the button number
+                    if (Debug) Log.Info($"raw button {detail} {(ev.EvType == XI_RawButtonPress ? "down" : "up")}");
                     onButton(detail, ev.EvType == XI_RawButtonPress);
                 }
             }

@@ -13,6 +13,8 @@ public static class HostBridge
 
     public static void Key(Key key, bool down) => GameInput.SetRawKey(key, down);
     public static bool IsKeyHeld(Key key) => GameInput.RawKey(key);
+    /// <summary>True when <paramref name="key"/> went down on the last frame and nothing in the game used the press.</summary>
+    public static bool WasPressed(Key key) => GameInput.GetKeyDown(key);
 
     public static void PointerMoved(Vector2 position) => GameInput.SetRawPointerPosition(position);
     /// <summary>The primary (left) button went down or up at <paramref name="position"/>.</summary>

@@ -80,6 +80,8 @@ public static class GameInput
     public static bool GetKeyDown(Key key) => Valid(key) && keys.Down[(int)key];
     public static bool GetKeyUp(Key key) => Valid(key) && keys.Up[(int)key];
     public static bool AnyKeyDown { get; private set; }
+    /// <summary>True on a frame a pad button went down.</summary>
+    public static bool AnyPadButtonDown { get; private set; }
 
     static bool Valid(Key key) => key is > Key.None and < Key.Count;
 
@@ -198,7 +200,7 @@ public static class GameInput
     internal static void BeginFrame()
     {
         AnyKeyDown = keys.Advance();
-        pad.Advance();
+        AnyPadButtonDown = pad.Advance();
         pointerButtons.Advance();
         lastPointer = pointer;
         pointer = pressPending ? pressPointer : rawPointer;
@@ -221,7 +223,7 @@ public static class GameInput
         rawLeftStick = rawRightStick = leftStick = rightStick = Vector2.Zero;
         rawLeftTrigger = rawRightTrigger = leftTrigger = rightTrigger = 0f;
         PadConnected = false;
-        AnyKeyDown = false;
+        AnyKeyDown = AnyPadButtonDown = false;
         IsMobilePlatform = false;
     }
 }

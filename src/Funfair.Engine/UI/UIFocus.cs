@@ -18,7 +18,7 @@ namespace Funfair.Engine;
 public static partial class UISystem
 {
     static Selectable? focused;
-    static bool focusVisible, usesKeysThisFrame, usesKeysLastFrame;
+    static bool focusVisible, usesKeysThisFrame, usesKeysLastFrame, keysLast;
     static readonly List<Selectable> reachable = new();
     static readonly List<Selectable> scratch = new();
     static Transform? coverRoot;
@@ -61,8 +61,8 @@ public static partial class UISystem
     internal static bool TryGetVisibleFocus(out Vector4 rect)
     {
         rect = default;
-        if (!FocusVisible) return false;
-        if (!CanReach(focused!)) { focused = null; return false; }
+        if (!focusVisible) return false;
+        if (focused == null || !CanReach(focused)) return false;
         rect = focused!.Rect.ScreenRect;
         return true;
     }
@@ -70,7 +70,7 @@ public static partial class UISystem
     static void ResetFocus()
     {
         focused = null;
-        focusVisible = usesKeysThisFrame = usesKeysLastFrame = false;
+        focusVisible = usesKeysThisFrame = usesKeysLastFrame = keysLast = false;
         reachable.Clear();
         scratch.Clear();
         coverRoot = null;
@@ -81,7 +81,24 @@ public static partial class UISystem
     {
         usesKeysLastFrame = usesKeysThisFrame;
         usesKeysThisFrame = false;
-        if (GameInput.PointerDown || GameInput.PointerDelta.LengthSquared() > 4f) focusVisible = false;
+        if (GameInput.AnyKeyDown || GameInput.AnyPadButtonDown) keysLast = true;
+        if (GameInput.PointerDown || GameInput.PointerDelta.LengthSquared() > 4f) focusVisible = keysLast = false;
+        // A player on the keys or the pad sees the focus as soon as a modal opens (looked for a few times a second).
+        if (!focusVisible && keysLast && GameTime.FrameCount % 6 == 0 && FindCover() != null) focusVisible = true;
+        // Walking hides the focus of the HUD, so Enter or the south button is not taken from the game by it.
+        if (focusVisible && usesKeysLastFrame && (GameInput.GetAxis("Horizontal") != 0f || GameInput.GetAxis("Vertical") != 0f)
+            && !GameInput.GetKeyDown(Key.Tab) && FindCover() == null)
+            focusVisible = false;
+
+        // A panel opened or closed, or a new screen came, since the keys last moved the focus: it goes where that screen starts it.
+        bool repicked = false;
+        if (focusVisible && (focused == null || !CanReach(focused)))
+        {
+            PrepareCanvases();
+            CollectReachable();
+            focused = ReachableAbove(focused) ?? DefaultFocus();
+            repicked = true;
+        }
 
         bool tab = GameInput.GetKeyDown(Key.Tab);
         bool back = GameInput.GetKeyDown(Key.Escape) || GameInput.GetPadButtonDown(PadButton.East);
@@ -89,12 +106,14 @@ public static partial class UISystem
             : GameInput.GetKeyDown(Key.LeftArrow) ? Key.LeftArrow : GameInput.GetKeyDown(Key.RightArrow) ? Key.RightArrow : Key.None;
         PadButton dpad = GameInput.GetPadButtonDown(PadButton.DPadUp) ? PadButton.DPadUp : GameInput.GetPadButtonDown(PadButton.DPadDown) ? PadButton.DPadDown
             : GameInput.GetPadButtonDown(PadButton.DPadLeft) ? PadButton.DPadLeft : GameInput.GetPadButtonDown(PadButton.DPadRight) ? PadButton.DPadRight : PadButton.Count;
-        bool enter = GameInput.GetKeyDown(Key.Enter), space = GameInput.GetKeyDown(Key.Space), south = GameInput.GetPadButtonDown(PadButton.South);
+        // Alt+Enter belongs to the window (fullscreen).
+        bool enter = GameInput.GetKeyDown(Key.Enter) && !GameInput.GetKey(Key.LeftAlt) && !GameInput.GetKey(Key.RightAlt), space = GameInput.GetKeyDown(Key.Space), south = GameInput.GetPadButtonDown(PadButton.South);
         if (!tab && !back && arrow == Key.None && dpad == PadButton.Count && !enter && !space && !south) return;
 
         PrepareCanvases();
         if (back && Back())
         {
+            focusVisible = true;
             GameInput.UseKeyDown(Key.Escape);
             GameInput.UsePadButtonDown(PadButton.East);
             return;
@@ -102,9 +121,6 @@ public static partial class UISystem
 
         CollectReachable();
         bool modal = !usesKeysLastFrame || coverRoot != null;
-        // Walking hides the focus again, so a later Enter or south press is not taken from the game by a HUD button.
-        if (!modal && (GameInput.GetAxis("Horizontal") != 0f || GameInput.GetAxis("Vertical") != 0f) && dpad == PadButton.Count && !tab)
-            focusVisible = false;
         if (reachable.Count == 0) { focused = null; return; }
         if (focused != null && !reachable.Contains(focused)) focused = null;
 
@@ -113,7 +129,7 @@ public static partial class UISystem
             if (tab) GameInput.UseKeyDown(Key.Tab);
             if (dpad != PadButton.Count) GameInput.UsePadButtonDown(dpad);
             if (arrow != Key.None && modal) GameInput.UseKeyDown(arrow);
-            if (focused == null || !focusVisible)
+            if (focused == null || !focusVisible || repicked)
             {
                 // The first press shows where the focus is before it moves anything.
                 focused ??= DefaultFocus();
@@ -148,7 +164,12 @@ public static partial class UISystem
     /// <summary>Closes an open drop-down, or presses the topmost reachable back button; false when there is none.</summary>
     static bool Back()
     {
-        if (openDropdown != null) { openDropdown.Hide(); return true; }
+        if (openDropdown is { } open)
+        {
+            open.Hide();
+            focused = open;
+            return true;
+        }
         Button? top = null;
         for (int i = canvases.Count - 1; i >= 0 && top == null; i--)
         {
@@ -207,15 +228,25 @@ public static partial class UISystem
     /// <summary>The parent of the topmost raycast-catching graphic that covers the whole screen (a modal's shade), or null.</summary>
     static Transform? FindCover()
     {
-        var corners = new[] { new Vector2(1f, 1f), new Vector2(screen.X - 1f, screen.Y - 1f), new Vector2(1f, screen.Y - 1f), new Vector2(screen.X - 1f, 1f) };
-        foreach (var p in corners)
+        for (int i = 0; i < 4; i++)
         {
+            var p = new Vector2(i % 2 == 0 ? 1f : screen.X - 1f, i < 2 ? 1f : screen.Y - 1f);
             var g = HitTest(p);
             if (g == null) continue;
             var r = UIRect.Of(g.SceneObject).ScreenRect;
             if (r.X <= 0.5f && r.Y <= 0.5f && r.X + r.Z >= screen.X - 0.5f && r.Y + r.W >= screen.Y - 0.5f)
                 return g.Transform.Parent ?? g.Transform;
         }
+        return null;
+    }
+
+    /// <summary>The nearest reachable widget up the tree from one that went away (a drop-down's list item leads back to the drop-down).</summary>
+    static Selectable? ReachableAbove(Selectable? gone)
+    {
+        if (gone == null || gone.IsDestroyed) return null;
+        for (var t = gone.Transform.Parent; t != null; t = t.Parent)
+            foreach (var c in t.SceneObject.components)
+                if (c is Selectable s && reachable.Contains(s)) return s;
         return null;
     }
 

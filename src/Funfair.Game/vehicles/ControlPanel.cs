@@ -41,6 +41,7 @@ public sealed class ControlPanel : Behaviour
 
     protected override void OnUpdate()
     {
+        UISystem.GameplayUsesKeys(); // the arrows and Space steer here, not the HUD's focus
         for (int i = 0; i < keyCodes.Length; i++)
         {
             var key = keyCodes[i];

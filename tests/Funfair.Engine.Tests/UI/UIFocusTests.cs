@@ -116,6 +116,29 @@ public class UIFocusTests
         Assert.True(GameInput.GetKeyDown(Key.Escape));
     }
 
+    [Fact]
+    public void A_modal_opened_while_the_keys_are_in_use_shows_the_focus_on_its_first_button()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var s = new Screen();
+        var steer = new SceneObject("Steering").AddComponent<Steering>();
+        rt.Step();
+        rt.Input.Press(Key.W); // walking: the focus stays hidden
+        rt.Run(0.5f);
+        Assert.False(UISystem.FocusVisible);
+        s.Modal.SetActive(true);
+        rt.Run(0.2f);
+        Assert.True(UISystem.FocusVisible);
+        Assert.Equal("Yes", UISystem.Focused!.Name);
+
+        // After the mouse, a new modal does not light the focus up by itself.
+        s.Modal.SetActive(false);
+        rt.ClickAt(new Vector2(5, 5));
+        s.Modal.SetActive(true);
+        rt.Run(0.2f);
+        Assert.False(UISystem.FocusVisible);
+    }
+
     [Theory]
     [InlineData("inactive")]
     [InlineData("not interactable")]
@@ -223,6 +246,36 @@ public class UIFocusTests
         Assert.Same(toggle, UISystem.Focused);
         rt.TapKey(Key.Enter);
         Assert.True(toggle.IsOn);
+    }
+
+    [Fact]
+    public void A_drop_down_opens_on_Enter_the_arrows_pick_and_the_focus_comes_back_to_it()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var canvas = UIBuilder.Canvas("Canvas");
+        var list = UIBuilder.Dropdown(canvas.SceneObject, "Size");
+        list.Options = ["small", "medium", "large"];
+        list.Rect.SetFixed(UIAnchor.TopLeft, 100, 100, 300, 40);
+        rt.Step();
+        rt.TapKey(Key.DownArrow);
+        Assert.Same(list, UISystem.Focused);
+        rt.TapKey(Key.Enter);
+        Assert.True(list.IsExpanded);
+        rt.TapKey(Key.Escape); // closes only the list
+        Assert.False(list.IsExpanded);
+        Assert.Same(list, UISystem.Focused);
+
+        rt.TapKey(Key.Enter);
+        rt.TapKey(Key.DownArrow); // shows the focus in the list, on its first item
+        Assert.Equal("Item 0", UISystem.Focused!.Name);
+        rt.TapKey(Key.DownArrow);
+        rt.TapKey(Key.DownArrow);
+        Assert.Equal("Item 2", UISystem.Focused!.Name);
+        rt.TapKey(Key.Enter);
+        Assert.Equal(2, list.Value);
+        Assert.False(list.IsExpanded);
+        rt.Step();
+        Assert.Same(list, UISystem.Focused);
     }
 
     sealed class Steering : Behaviour

@@ -68,6 +68,7 @@ public class VehicleInput : Behaviour
     protected override void OnUpdate()
     {
         if (CrossPlatformControl.isMobile) return;
+        UISystem.GameplayUsesKeys(); // the arrows and Space drive here, not the HUD's focus
         // The record is shared: one pass a frame, however many components are active.
         if (keyboardFrame == GameTime.FrameCount) return;
         keyboardFrame = GameTime.FrameCount;

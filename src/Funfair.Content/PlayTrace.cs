@@ -1,0 +1,59 @@
+using System.Globalization;
+using Funfair.Engine;
+using Funfair.Game;
+
+namespace Funfair.Content;
+
+/// <summary>
+/// With the host's <c>--trace</c>, a line in the log four times a second saying what a player sees: the scene,
+/// where the player stands and faces, which way the camera looks, the goal the arrow points at, whether the
+/// action prompt shows and which panels are open. Scripts that play the real window by keys alone (see
+/// tests/window) steer by it; nothing in the game reads it.
+/// </summary>
+public sealed class PlayTrace : Behaviour
+{
+    float next;
+
+    public static void Install()
+    {
+        var o = new SceneObject("PlayTrace");
+        SceneObject.KeepAcrossScenes(o);
+        o.AddComponent<PlayTrace>();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (GameTime.RealTime < next) return;
+        next = GameTime.RealTime + 0.25f;
+        Log.Info(Describe());
+    }
+
+    static string F(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+
+    static string Describe()
+    {
+        var line = "trace scene=" + Scenes.ActiveName.Replace(' ', '_');
+        if (UISystem.Focused is { } f) line += " focus=" + f.Name;
+        var gm = GameManager.instance;
+        if (gm == null || gm.IsDestroyed || Scenes.ActiveName != "Gameplay") return line;
+        if (gm.player is { } p)
+        {
+            var pos = p.Transform.Position;
+            line += $" player={F(pos.X)},{F(pos.Z)} facing={F(p.Transform.EulerAngles.Y)}";
+        }
+        if (Camera.Main is { } cam) line += $" camera={F(cam.Transform.EulerAngles.Y)}";
+        if (gm.arrowTargetToFollow is { } goal && !goal.IsDestroyed) line += $" goal={F(goal.Position.X)},{F(goal.Position.Z)}";
+        line += " prompt=" + (gm.ActionButton != null && UISystem.CanReach(gm.ActionButton) ? 1 : 0);
+        var open = new List<string>();
+        void Panel(SceneObject? panel, string name) { if (panel != null && panel.ActiveInHierarchy) open.Add(name); }
+        Panel(gm.leveTaskPanel, "task");
+        Panel(gm.TicketPanel, "ticket");
+        Panel(gm.pasuePanel, "pause");
+        Panel(gm.skipPanel, "skip");
+        Panel(gm.winPanel, "win");
+        Panel(gm.losePanel, "lose");
+        if (TimelineManager.Instance is { } tm && tm.CutsceneCamera.SceneObject.ActiveSelf) open.Add("cutscene");
+        line += " panels=" + (open.Count == 0 ? "-" : string.Join(",", open));
+        return line;
+    }
+}
