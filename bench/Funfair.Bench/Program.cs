@@ -61,8 +61,8 @@ if (play && Funfair.Game.GameManager.instance is { } gm)
     gm.LevelTaskHide();
     if (gm.player?.GetComponent<ThirdPersonWalker>() is { } walker)
     {
-        // Left and right turn the player: face north-north-west, then run straight on.
-        walker.Transform.Rotation = Maths.FromEuler(0f, -17f, 0f);
+        // Left and right turn the player: face a little west of north (between the lamp posts), then run straight on.
+        walker.Transform.Rotation = Maths.FromEuler(0f, -12f, 0f);
         walker.MoveInput = new Vector2(0f, 1f);
         walker.RunInput = true;
     }
