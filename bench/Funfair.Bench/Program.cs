@@ -8,7 +8,7 @@ using Funfair.Engine;
 
 string? sceneName = null;
 int frames = 1000, warmup = 300;
-bool play = false, vehicles = false;
+bool play = false, vehicles = false, ride = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -19,8 +19,12 @@ for (int i = 0; i < args.Length; i++)
         case "--play": play = true; break;
         // As --play, with the car, the boat and the helicopter moving too.
         case "--vehicles": play = vehicles = true; break;
+        // Level 9 with the motorbike ridden round at full throttle.
+        case "--ride": play = ride = true; break;
+        // The physics step of one motorbike with its rider, on its own.
+        case "--bike-step": return WheelsRun.StepCost(frames, warmup);
         case "--help" or "-h":
-            Console.WriteLine("Usage: Funfair.Bench [scene] [--frames N] [--warmup N] [--play] [--vehicles]");
+            Console.WriteLine("Usage: Funfair.Bench [scene] [--frames N] [--warmup N] [--play] [--vehicles] [--ride] [--bike-step]");
             return 0;
         default:
             if (args[i].StartsWith("--")) { Console.Error.WriteLine($"unknown option {args[i]}"); return 2; }
@@ -45,6 +49,7 @@ if (!Scenes.IsRegistered(sceneName))
 }
 
 const float dt = 1f / 60f;
+if (ride) StoredSettings.SetInt("Activity", Level9Plan.Index);
 Scenes.Load(sceneName);
 for (int i = 0; i < 60; i++) Runtime.Frame(dt);
 if (play && Funfair.Game.GameManager.instance is { } gm)
@@ -67,6 +72,7 @@ if (play && Funfair.Game.GameManager.instance is { } gm)
         walker.RunInput = true;
     }
 }
+if (ride && !WheelsRun.Start()) Console.Error.WriteLine("--ride: no wheeled vehicle came out");
 if (vehicles && !(Funfair.Game.GameManager.instance is { } host && VehicleRun.Start(host)))
     Console.Error.WriteLine("--vehicles: this scene has no park vehicles");
 for (int i = 0; i < warmup; i++) Runtime.Frame(dt);
@@ -100,6 +106,7 @@ Console.WriteLine($"  allocated   {allocated / (double)frames:0.0} bytes per fra
 if (play && startPos is { } from && Funfair.Game.GameManager.instance?.player is { } p)
     Console.WriteLine($"  the player moved {Vector3.Distance(from, p.Transform.Position):0.0} m while measured");
 if (vehicles) Console.WriteLine("  " + VehicleRun.Report());
+if (ride) Console.WriteLine("  " + WheelsRun.Report());
 if (errors > 0) Console.WriteLine($"  {errors} errors were logged");
 return 0;
 
