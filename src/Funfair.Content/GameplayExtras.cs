@@ -25,16 +25,23 @@ public static class GameplayExtras
     {
         [2] = Cutscene.BoatFallTimeLine,
         [3] = Cutscene.Level4StartTimeLine,
-        [5] = Cutscene.Level6StartTimeLine,
     };
 
-    public static SceneObject BuildLevel(LevelPlan plan, SceneObject activities, GameManager gm, CutsceneSet cutscenes, GameplayHud hud)
+    public static SceneObject BuildLevel(LevelPlan plan, SceneObject activities, GameManager gm, CutsceneSet cutscenes, GameplayHud hud, ParkAttractions park)
     {
         if (plan.Index == 0) return Level1Plan.Build(plan, activities, gm, cutscenes).Root.SceneObject;
         if (plan.Index == 2) return Level3Plan.Build(plan, activities, gm, cutscenes).Root.SceneObject;
         if (plan.Index == 3) return Level4Plan.Build(plan, activities, gm, cutscenes).Root.SceneObject;
         if (plan.Index == 6) return Level7Plan.Build(plan, activities, gm).Root.SceneObject;
         if (plan.Index == Level9Plan.Index) return Level9Plan.Build(plan, activities, gm, hud).Root.SceneObject;
+        // The levels played on the park's attractions.
+        switch (plan.Index)
+        {
+            case 1: return Level2Plan.Build(plan, activities, gm, cutscenes, park).Level;
+            case 5: return Level6Plan.Build(plan, activities, gm, cutscenes, park).Level;
+            case 7: return Level8Plan.Build(plan, activities, gm, cutscenes, park).Level;
+            case 9: return Level10Plan.Build(plan, activities, gm, cutscenes, park).Level;
+        }
         var root = LevelBuilder.Build(plan, activities, gm, cutscenes, Intros.TryGetValue(plan.Index, out var intro) ? intro : null);
         if (plan.Index == 4) Countdown.Build(root.GetComponent<Activity>()!, gm, hud.Canvas.SceneObject);
         return root;

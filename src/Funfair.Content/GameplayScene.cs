@@ -121,6 +121,7 @@ public static class GameplayScene
         var cutscenes = GameplayExtras.Install(gm, hud);
         ParkVehicles.Build(gm, hud, vehicles);
         GameplaySounds.Install(hud);
+        var attractions = ParkAttractions.Build(gm, hud, parkRoot);
         yield return 0.75f;
 
         // The ten levels.
@@ -128,7 +129,7 @@ public static class GameplayScene
         chain.Activities = activities;
         for (int i = 0; i < LevelPlans.All.Length; i++)
         {
-            GameplayExtras.BuildLevel(LevelPlans.All[i], activities, gm, cutscenes, hud);
+            GameplayExtras.BuildLevel(LevelPlans.All[i], activities, gm, cutscenes, hud, attractions);
             yield return 0.75f + 0.24f * (i + 1) / LevelPlans.All.Length;
         }
     }

@@ -67,7 +67,7 @@ public static class GameplayCutscenes
         Add(set, all, Cutscene.BoatFallTimeLine, 10, (a, root) => BoatFall(a, root, cam));
         Add(set, all, Cutscene.Level4StartTimeLine, 9, (a, root) => Level4Start(a, root, cam));
         Add(set, all, Cutscene.Level6StartTimeLine, 10, (a, root) => Level6Start(a, root, cam));
-        Add(set, all, Cutscene.Level8FreeFallRide, 14, (a, root) => FreeFallRide(a, root, cam));
+        Add(set, all, Cutscene.Level8FreeFallRide, 8, (a, root) => FreeFallRide(a, root, cam));
         Add(set, all, Cutscene.Level10RideTimeLine, 16, (a, root) => WildMouseRide(a, root, cam));
         return set;
     }
@@ -222,28 +222,38 @@ public static class GameplayCutscenes
             .KeyLookAt(10, pen + V(9, 2.2f, -11), pen + V(4, 1.6f, -6));
     }
 
-    /// <summary>The gondola climbs the free-fall mast, hangs at the top and drops back to the deck.</summary>
+    /// <summary>
+    /// The tower's own gondola takes the rider up: the camera climbs beside the mast, keeping the real gondola (found
+    /// when the cutscene first plays, since the park may be built after the cutscenes) in the middle of the view.
+    /// </summary>
     static void FreeFallRide(CutsceneAsset a, SceneObject root, Transform cam)
     {
         var tower = ParkLayout.PlotNamed("FreeFall").Position;
-        // The tower's own gondola, on its mast: from the deck to the top of its travel.
         var foot = tower + V(0, RideTracks.PadTop + FreeFallModel.DeckHeight, 0);
-        float low = FreeFallModel.Lowest, high = FreeFallModel.Highest;
-        var gondola = new SceneObject("Gondola", root);
-        RideKit.Draw(gondola, FreeFallModel.GondolaMesh());
-        var ride = new AnimationClip("Drop") { KeyInterpolation = CurveInterpolation.Smooth };
-        ride.KeyPosition("", 0, foot + V(0, low, 0)).KeyPosition("", 1.5f, foot + V(0, low, 0)).KeyPosition("", 7, foot + V(0, high, 0))
-            .KeyPosition("", 9.5f, foot + V(0, high, 0)).KeyPosition("", 11, foot + V(0, 3, 0)).KeyPosition("", 14, foot + V(0, low, 0));
-        Play(a, gondola, ride);
-        // The tower's own gondola makes way for this one while it plays.
-        HideWhilePlaying(root, "FreeFall", ["plattform/mast/gondel"]);
-        var top = foot + V(0, high, 0);
+        float high = FreeFallModel.Highest;
         var path = a.AddCameraPath(cam)
-            .KeyLookAt(0, tower + V(-16, 3, -15), foot + V(0, 1, 0))
-            .KeyLookAt(7, tower + V(-13, 20, -13), top)
-            .KeyLookAt(9.5f, tower + V(-8, top.Y + 3, -8), top)
-            .KeyLookAt(14, tower + V(-20, 7, -19), foot + V(0, 1, 0));
-        path.LookAtTarget = gondola.Transform;
+            .KeyLookAt(0, tower + V(-9, 2.5f, -11), foot + V(0, 1, 0))
+            .KeyLookAt(3, tower + V(-12, 14, -10), foot + V(0, high * 0.6f, 0))
+            .KeyLookAt(5.5f, tower + V(-7, high + 4, -8), foot + V(0, high, 0))
+            .KeyLookAt(8, tower + V(-14, 10, -14), foot + V(0, 6, 0));
+        // The player is hidden while a cutscene plays: a seated copy rides in the rider's seat for them.
+        var rider = CutsceneProps.Person("Rider", root, Avatar());
+        rider.Transform.SetPositionAndRotation(foot + V(0, FreeFallModel.Lowest + 0.66f - ParkAttractions.SeatDrop, -1.4f), Maths.FromEuler(0, 180, 0));
+        Play(a, rider, AttractionPoses.SitClip);
+        // Where the seat goes on the tower's own ride (the copy follows the real seat when the park has one).
+        var seatAt = rider.Transform.Position;
+        var climb = new AnimationClip("RiderClimb") { KeyInterpolation = CurveInterpolation.Smooth };
+        climb.KeyPosition("", 0, seatAt).KeyPosition("", 3, seatAt + V(0, high * 0.6f, 0)).KeyPosition("", 5.5f, seatAt + V(0, high, 0))
+            .KeyPosition("", 8, seatAt + V(0, 6, 0));
+        Play(a, rider, climb);
+        var follow = rider.AddComponent<FollowPose>();
+        root.GetComponent<TimelineEvents>()!.OnTimelineStart.Bind(() =>
+        {
+            if (path.LookAtTarget is { IsDestroyed: false }) return;
+            var gondola = SceneObject.Find("Rides")?.Transform.Find("FreeFall")?.Find("plattform/mast/gondel");
+            path.LookAtTarget = gondola;
+            follow.Target = gondola?.Find("RiderSeat/Feet");
+        }, "FreeFall.LookAtGondola");
     }
 
     /// <summary>

@@ -20,6 +20,8 @@ public static class Level4Plan
         new(new Vector3(112, 0, -70), 0),
         new(new Vector3(112, 0, 10), 0),
         new(new Vector3(112, 0, 80), 0),
+        // Round the north-east corner on the road, clear of the haunted house.
+        new(new Vector3(104, 0, 112), -90),
         new(new Vector3(70, 0, 112), -90),
         new(new Vector3(20, 0, 112), -90),
     ];

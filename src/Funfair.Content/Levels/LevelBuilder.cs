@@ -146,57 +146,7 @@ public static class LevelBuilder
             }
         }
 
-        WireLevelExtras(plan, steps, propObjects, people, gm);
         return root;
-    }
-
-    /// <summary>The timed switches and reveals each level adds to its chain.</summary>
-    static void WireLevelExtras(LevelPlan plan, List<(StepPlan plan, SceneObject obj, Activity activity)> steps,
-        Dictionary<PropKind, SceneObject> props, Dictionary<string, SceneObject> people, GameManager gm)
-    {
-        ActionPerform ZoneOf(string step) => steps.Find(s => s.plan.Name == step).obj.GetComponentInChildren<ActionPerform>(true)!;
-
-        switch (plan.Index)
-        {
-            case 1:
-                // The splash in the pool: shown 2 s after landing, gone 3 s later.
-                var splash = props[PropKind.Splash];
-                splash.SetActive(false);
-                var exit = ZoneOf("SlideExit");
-                exit.OnBefore.Bind(() => gm.ActiveSceneObject(splash), "GameManager.ActiveSceneObject(Splash)");
-                exit.OnAfter.Bind(() => gm.DeActiveSceneObject3S(splash), "GameManager.DeActiveSceneObject3S(Splash)");
-                break;
-            case 5:
-                // The banana goes with the player: the stall's bananas vanish 2 s after buying.
-                var bananas = ZoneOf("Bananas");
-                var stand = props[PropKind.BananaStand];
-                var bunch = new SceneObject("Bunch", stand);
-                bunch.Transform.LocalPosition = new Vector3(0, 1.3f, 0.3f);
-                bunch.AddComponent<MeshFilter>().Mesh = BananaMesh;
-                bunch.AddComponent<MeshRenderer>().SharedMaterial = Props.Material;
-                bananas.OnAfter.Bind(() => gm.DeActiveSceneObject2S(bunch), "GameManager.DeActiveSceneObject2S(Bunch)");
-                break;
-            case 9:
-                // Something opens the haunted door from inside: the ghost shows 2 s after the knock.
-                var ghost = people["Ghost"];
-                ghost.SetActive(false);
-                ZoneOf("HauntedDoor").OnBefore.Bind(() => gm.ActiveSceneObject(ghost), "GameManager.ActiveSceneObject(Ghost)");
-                ZoneOf("HauntedExit").OnBefore.Bind(() => gm.DeActiveSceneObject2S(ghost), "GameManager.DeActiveSceneObject2S(Ghost)");
-                // Fireworks end the game's last level.
-                var fireworks = props[PropKind.Fireworks];
-                fireworks.SetActive(false);
-                steps[^1].activity.OnComplete.Bind(() => fireworks.SetActive(true), "Fireworks.SetActive(true)");
-                break;
-        }
-    }
-
-    static readonly Mesh BananaMesh = MakeBanana();
-
-    static Mesh MakeBanana()
-    {
-        var k = new MeshKit("Bananas");
-        for (int i = 0; i < 4; i++) k.Box(new Vector3(-0.3f + i * 0.2f, 0, 0), new Vector3(0.14f, 0.12f, 0.5f), Color.FromHex("#FFEB3B"), -20 + i * 12);
-        return k.BuildOne();
     }
 
     /// <summary>Turns <paramref name="body"/> about the vertical to face <paramref name="point"/>.</summary>

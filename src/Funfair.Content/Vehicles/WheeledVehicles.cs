@@ -132,7 +132,7 @@ public static class WheeledVehicles
         const float r = 0.3f;
         const float track = 0.56f;
         var green = Color.FromHex("#43A047");
-        var b = Frame(name, place, new Vehicle.Parameters(12f, 7f, 45f, 150f), new Vector3(0, 0.66f, 0), new Vector3(0.8f, 0.34f, 1.2f),
+        var b = Frame(name, place, new Vehicle.Parameters(11f, 7f, 45f, 150f), new Vector3(0, 0.66f, 0), new Vector3(0.8f, 0.34f, 1.2f),
             new Vector3(0, -0.2f, 0));
         var root = b.Root;
 
@@ -165,7 +165,7 @@ public static class WheeledVehicles
         var rearPivot = new Vector3(0, 0.48f, -0.1f);
         var rearAxle = new Vector3(0, r, -0.62f);
         var rearArm = Absorber(b, "RearAngularAbsorber", root, physics, rearPivot, rearAxle, b.Frame,
-            new AngularAbsorber.Parameters("RearAngularAbsorber", 5200f, 420f, 20f, 10f), preload: -6f, limits: (-16f, 20f),
+            new AngularAbsorber.Parameters("RearAngularAbsorber", 5200f, 420f, 20f, 10f), preload: 2.6f, limits: (-16f, 20f),
             upMount: new Vector3(0, 0.82f, -0.24f), downMount: new Vector3(0, 0.44f, -0.46f), upperParent: root.Transform);
         var armModel = InFrameOf(rearArm.Visual.Transform, root.Transform, "QuadSwingArm");
         armModel.Beam(rearPivot, rearAxle, 0.1f, Dark);
@@ -180,7 +180,7 @@ public static class WheeledVehicles
             var pivot = new Vector3(side * 0.2f, 0.5f, 0.62f);
             var axle = new Vector3(side * track, r, 0.62f);
             var arm = Absorber(b, $"Front{s}AngularAbsorber", root, physics, pivot, axle, b.Frame,
-                new AngularAbsorber.Parameters($"Front{s}AngularAbsorber", 2400f, 200f, 20f, 4f), preload: side * -5f, limits: (-20f, 20f),
+                new AngularAbsorber.Parameters($"Front{s}AngularAbsorber", 2400f, 200f, 20f, 4f), preload: 2.2f, limits: (-20f, 20f),
                 upMount: new Vector3(side * 0.16f, 0.8f, 0.56f), downMount: Vector3.Lerp(pivot, axle, 0.7f), upperParent: root.Transform);
             var m = InFrameOf(arm.Visual.Transform, root.Transform, "QuadAArm");
             m.Beam(pivot + new Vector3(0, 0, -0.08f), axle, 0.045f, Dark);

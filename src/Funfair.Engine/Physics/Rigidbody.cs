@@ -97,7 +97,14 @@ public sealed class Rigidbody : Behaviour
     public bool IsKinematic
     {
         get => kinematic;
-        set { if (kinematic == value) return; kinematic = value; if (body != null) Rebuild(this); }
+        set
+        {
+            if (kinematic == value) return;
+            // A body made kinematic stops: from now on only the transform and MovePosition move it.
+            if (value && body != null) { Velocity = Vector3.Zero; AngularVelocity = Vector3.Zero; }
+            kinematic = value;
+            if (body != null) Rebuild(this);
+        }
     }
 
     public bool UseGravity

@@ -77,11 +77,11 @@ public sealed class KeyboardShortcutsTests
     public void The_task_the_skip_question_and_the_win_panel_work_by_the_keys()
     {
         using var rt = HeadlessRuntime.Start();
-        // A level still played on foot (the sky tour is flown now), so its steps are walked.
-        StoredSettings.SetInt("Activity", 7);
+        // A level still played on foot (the sky tour is flown and the free-fall tower ridden now), so its steps are walked.
+        StoredSettings.SetInt("Activity", 4);
         var s = PlayThroughTests.Session.Open(rt);
         var gm = s.Gm;
-        var plan = LevelPlans.All[7];
+        var plan = LevelPlans.All[4];
         s.CloseLevelTask(plan.Task);
 
         // T opens the task; Escape closes it (its X is the panel's back) instead of pausing.
@@ -108,6 +108,6 @@ public sealed class KeyboardShortcutsTests
         rt.TapKey(Key.E);
         rt.TapKey(Key.Enter); // NEXT LEVEL
         Assert.True(rt.RunUntil(() => GameManager.instance != gm && GameManager.instance != null, 10f, Frame), "Enter on the win panel did not load the next level");
-        Assert.Equal(8, ProgressManager.ActivityPref);
+        Assert.Equal(5, ProgressManager.ActivityPref);
     }
 }

@@ -14,9 +14,10 @@ public sealed class ObjectiveCardTests
     public void The_task_card_follows_the_goal_the_level_is_at()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 1);
+        // A level still played on foot from goal to goal.
+        StoredSettings.SetInt("Activity", 4);
         var session = PlayThroughTests.Session.Open(rt);
-        var plan = LevelPlans.All[1];
+        var plan = LevelPlans.All[4];
         var task = SceneObject.FindAll<Button>().Single(b => b.Name == "ObjectiveButton");
         var text = SceneObject.FindFirst<ObjectiveCard>()!.text;
         Assert.Equal(plan.Task, text.Text);

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Funfair.Content;
+using Funfair.Engine;
+using Funfair.Engine.Testing;
+using Funfair.Game;
+
+namespace Funfair.Content.Tests.Levels;
+
+/// <summary>
+/// Levels 2, 6, 8 and 10 played from their start to the win panel by input only: W A S D and Shift, E, the
+/// on-screen stick, the tube buttons and the arrow keys, the door button, the ticket and skip buttons.
+/// </summary>
+public sealed class AttractionLevelPlayThroughTests
+{
+    const float Frame = PlayerHands.Frame;
+
+    static (PlayThroughTests.Session s, PlayerHands hands, LevelPlan plan) Open(HeadlessRuntime rt, int level, int avatar = 0)
+    {
+        StoredSettings.SetInt("Activity", level);
+        StoredSettings.SetInt("UnlockedLevel", level);
+        StoredSettings.SetInt("CurrentCharacter", avatar);
+        var s = PlayThroughTests.Session.Open(rt);
+        var plan = LevelPlans.All[level];
+        s.CloseLevelTask(plan.Task);
+        return (s, new PlayerHands(rt, s.Gm), plan);
+    }
+
+    static ParkAttractions Park => ParkAttractions.Current!;
+
+    static StepPlan Step(LevelPlan plan, string name) => plan.Steps.Single(st => st.Name == name);
+
+    static void Won(HeadlessRuntime rt, GameManager gm, int cash, float seconds = 10f)
+    {
+        Assert.True(rt.RunUntil(() => gm.winPanel!.ActiveSelf, seconds, Frame), "the win panel did not show");
+        Assert.Equal(cash, ProgressManager.CashPref);
+        rt.Run(3f, Frame);
+        Assert.Equal(cash, ProgressManager.CashPref);
+        Assert.Empty(rt.Errors.Select(e => e.Text));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Level_2_lift_up_the_tower_slide_into_the_pool_and_the_exit_completes(int avatar)
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (s, hands, plan) = Open(rt, 1, avatar);
+        var gm = s.Gm;
+        var park = Park;
+        hands.ActAt(Step(plan, "Lifeguard"));
+
+        // The lift: its doors are open; walking in closes them and the cab rises under the lift camera.
+        hands.WaitForGoal(Step(plan, "Lift"));
+        var doors = park.Lift.lift!.GetComponent<ClipPlayer>()!;
+        Assert.Equal("Door_Open", doors.CurrentClip);
+        hands.GoTo(ParkAttractions.CabCentre + new Vector3(0, 0, -4f), "the lift's doorway");
+        hands.GoTo(ParkAttractions.CabCentre + new Vector3(0, 0, 0.3f), "inside the cab", radius: 0.5f, run: false,
+            until: () => doors.CurrentClip == "Door_Close");
+        hands.WaitFor(() => park.LiftCamera.ActiveSelf, 2f, "the lift camera");
+        Assert.False(gm.PlayerCamera!.ActiveSelf);
+        Assert.Same(park.LiftCab.Transform, gm.player!.Transform.Parent);
+        hands.WaitFor(() => gm.PlayerCamera.ActiveSelf, ParkAttractions.LiftSeconds + 2f, "the cab to reach the top");
+        Assert.True(gm.player.Transform.Position.Y > ParkAttractions.SlideTop - 0.3f, $"the player is at {gm.player.Transform.Position}");
+        Assert.Null(gm.player.Transform.Parent);
+
+        // At the top: onto the mat, down the chute, into the pool.
+        var top = Step(plan, "Top");
+        hands.GoTo(new Vector3(top.Goal.X, 0, top.Goal.Y), top.Name, until: () => gm.ActionButton!.SceneObject.ActiveInHierarchy, run: false);
+        hands.PressE();
+        hands.WaitFor(() => gm.player.Transform.Parent == park.Carrier.Transform, 3f, "the mat to take the player");
+        Assert.False(gm.player.GetComponent<CapsuleCollider>()!.Enabled);
+        bool splashed = false;
+        Assert.True(rt.RunUntil(() => { splashed |= park.PoolSplash.ActiveSelf; return gm.player.Transform.Parent == null; }, ParkAttractions.SlideSeconds + 3f, Frame),
+            "the slide exit did not give the player back");
+        Assert.True(splashed, "the pool did not splash");
+        Assert.True(gm.player.GetComponent<CapsuleCollider>()!.Enabled);
+        Assert.False(gm.player.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.InRange(gm.player.Transform.Position.Y, -0.2f, 1.2f);
+        Won(rt, gm, 350, 4f);
+        Assert.Same(gm.currentThirdPerson, gm.player.GetComponent<Animator>()!.Controller);
+    }
+
+    [Fact]
+    public void Level_6_ride_the_elephant_feed_it_and_bring_it_home()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (s, hands, plan) = Open(rt, 5);
+        var gm = s.Gm;
+        var park = Park;
+        hands.ActAt(Step(plan, "Keeper"));
+        hands.ActAt(Step(plan, "Mount"));
+        hands.WaitFor(() => gm.player!.Transform.Parent == park.Saddle.Transform, 2f, "the saddle");
+        Assert.True(park.ElephantControl.Enabled);
+
+        // To the stall on the on-screen stick; the stall's action point is the elephant's.
+        hands.Stick = s.Gm.controls!.GetComponentInChildren<Joystick>();
+        var start = park.Elephant.Transform.Position;
+        hands.ActAt(Step(plan, "Bananas"));
+        Assert.True(PlayerHands.Flat(park.Elephant.Transform.Position - start).Length() > 8f, "the elephant did not carry the player");
+        hands.Stick = null;
+        hands.WaitFor(() => park.BananaBunch.ActiveSelf, 2f, "the banana");
+        Assert.False(park.ElephantControl.Enabled);
+        var eating = park.Elephant.Transform.Position;
+        // Held keys do nothing while it eats; the keeper's hay ends the meal.
+        rt.Input.Press(Key.W);
+        rt.Run(1f, Frame);
+        Assert.True(Vector3.Distance(eating, park.Elephant.Transform.Position) < 0.01f, "the eating elephant moved");
+        rt.Input.Release(Key.W);
+        hands.WaitFor(() => park.ElephantControl.Enabled, 4f, "the meal to end");
+        Assert.False(park.BananaBunch.ActiveSelf);
+
+        // Grazing, then home through the enclosure's gate, running.
+        var grass = Step(plan, "Grass");
+        hands.WaitForGoal(grass);
+        var tuft = park.Grass[0].grass!;
+        hands.GoTo(new Vector3(grass.Goal.X, 0, grass.Goal.Y), "the grass", until: () => !tuft.ActiveSelf);
+        var home = Step(plan, "Enclosure");
+        hands.WaitForGoal(home);
+        hands.GoTo(new Vector3(-82, 0, 50), "the enclosure's gate", radius: 1.5f);
+        Assert.True(park.Elephant.GetComponent<Animator>()!.GetBool("run") == false);
+        hands.ActAt(home);
+        Won(rt, gm, 350, 4f);
+    }
+
+    [Fact]
+    public void Level_8_buy_a_ticket_ride_the_gondola_and_the_goal_completes_then_the_tower_stops()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (s, hands, plan) = Open(rt, 7, 1);
+        var gm = s.Gm;
+        var park = Park;
+        hands.ActAt(Step(plan, "TowerBooth"));
+        Assert.True(gm.TicketPanel!.ActiveSelf);
+        Assert.Equal("100$", gm.priceTicketText!.Text);
+        rt.Click(gm.buyTicket!);
+        // The tower waits with its gondola down.
+        hands.WaitFor(() => !park.Tower!.Enabled, 10f, "the tower to wait at the deck");
+        Assert.InRange(park.FreeFallGondola!.Transform.LocalPosition.Y, -0.2f, 0.4f);
+
+        hands.ActAt(Step(plan, "Gondola"));
+        hands.WaitFor(() => s.InCutscene, 2f, "the ride's cutscene");
+        var seat = park.RiderSeat!.Transform;
+        Assert.Same(seat, gm.player!.Transform.Parent);
+        float highest = 0;
+        Assert.True(rt.RunUntil(() => { highest = MathF.Max(highest, gm.player.Transform.Position.Y); return gm.winPanel!.ActiveSelf; }, 40f, Frame),
+            "the goal did not complete the level");
+        Assert.True(highest > 20f, $"the rider only rose to {highest} m");
+        Assert.Equal(ParkAttractions.FreeFallPasses, park.FreeFallGoal!.moveCount);
+        Assert.Equal(250, ProgressManager.CashPref);
+        // Then the stop volume halts the tower at the deck, and the rider steps off.
+        hands.WaitFor(() => !park.Tower!.Enabled && gm.player.Transform.Parent == null, 15f, "the tower to stop and the rider to step off");
+        Assert.InRange(park.FreeFallGondola.Transform.LocalPosition.Y, -0.2f, 0.6f);
+        Assert.True(gm.player.GetComponent<CapsuleCollider>()!.Enabled);
+        Won(rt, gm, 250);
+    }
+
+    [Fact]
+    public void Level_10_tube_down_the_river_the_wild_mouse_and_the_haunted_door_end_with_fireworks()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (s, hands, plan) = Open(rt, 9);
+        var gm = s.Gm;
+        var park = Park;
+        hands.ActAt(Step(plan, "Tube"));
+        hands.WaitFor(() => gm.player!.Transform.Parent == park.Tube.Transform, 2f, "the tube");
+        Assert.True(park.TubeButtons.ActiveInHierarchy);
+
+        // Steering: the right button held on screen moves out lane by lane; the left arrow key brings it over.
+        var lanes = new List<int>();
+        rt.PressAt(rt.ScreenCenterOf(park.TubeRight.Rect));
+        for (int i = 0; i < 90; i++) { rt.Step(Frame); lanes.Add(park.TubeControl.cur_index); }
+        rt.ReleasePointer();
+        // Let go, the lane rule brings it back to the centre; the left press leaves the centre for the left.
+        hands.WaitFor(() => park.TubeControl.cur_index == 3, 10f, "the tube back in the centre lane");
+        rt.Input.Press(Key.LeftArrow);
+        for (int i = 0; i < 120; i++) { rt.Step(Frame); lanes.Add(park.TubeControl.cur_index); }
+        rt.Input.Release(Key.LeftArrow);
+        Assert.True(lanes.Max() >= 5, $"the tube never left for the outer right lanes ({string.Join(",", lanes.Distinct())})");
+        Assert.True(lanes.Min() <= 1, $"the tube never went over to the left ({string.Join(",", lanes.Distinct())})");
+        hands.WaitFor(() => gm.player!.Transform.Parent == null, 20f, "the landing");
+        Assert.False(park.TubeButtons.ActiveInHierarchy);
+
+        var path = Step(plan, "LakePath");
+        hands.WaitForGoal(path);
+        hands.GoTo(new Vector3(path.Goal.X, 0, path.Goal.Y), path.Name, radius: 3f);
+
+        var mouse = Step(plan, "WildMouse");
+        hands.ActAt(mouse);
+        hands.WaitFor(() => s.InCutscene, 2f, "the wild-mouse cutscene");
+        s.SkipCutscene();
+
+        // The haunted door: the door button opens it, and something inside opens it the other way.
+        var door = Step(plan, "HauntedDoor");
+        hands.WaitForGoal(door);
+        hands.GoTo(new Vector3(door.Goal.X, 0, door.Goal.Y), door.Name, until: () => gm.DoorBtn!.SceneObject.ActiveInHierarchy);
+        hands.PressE();
+        Assert.True(park.HauntedDoor.GetBool("DoorOutside"));
+        hands.WaitFor(() => park.HauntedDoor.GetBool("DoorInside"), 5f, "the ghost to open the door from inside");
+        Assert.False(park.HauntedDoor.GetBool("DoorOutside"));
+
+        var exit = Step(plan, "HauntedExit");
+        hands.WaitForGoal(exit);
+        hands.GoTo(ParkAttractions.HauntedDoorAt + new Vector3(0, 0, 2.5f), "inside the door", radius: 0.7f, run: false);
+        hands.GoTo(new Vector3(exit.Goal.X, 0, exit.Goal.Y), exit.Name, radius: 1f, until: () => gm.winPanel!.ActiveSelf);
+        Won(rt, gm, 350, 6f);
+        Assert.Contains(SceneObject.FindAll<MeshRenderer>(), r => r.Name == "Fireworks" && r.SceneObject.ActiveInHierarchy);
+    }
+}
