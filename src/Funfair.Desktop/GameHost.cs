@@ -8,9 +8,12 @@ namespace Funfair.Desktop;
 sealed class GameHost(HostOptions options, DataFolders folders)
 {
     const string Title = "Funfair";
+    /// <summary>The random seed of a run of N frames, which shows the same picture every time.</summary>
+    const int RepeatableSeed = 60;
     SceneRenderer? scene;
     HostUI? ui;
     InputMapper? input;
+    readonly ScreenSleep screenSleep = new(new X11ScreenSaver());
     int frames;
     bool screenshotRequested;
     string? screenshotPath;
@@ -60,6 +63,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             HostBridge.Render += Draw;
 
             GameScenes.RegisterAll();
+            if (options.Frames != null) GameRandom.Seed(RepeatableSeed);
             if (options.Trace) PlayTrace.Install();
             OpenFirstScene();
             Loop();
@@ -75,6 +79,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             HostBridge.Render -= Draw;
             StoredSettings.Save();
             HostAudio.Stop();
+            screenSleep.Dispose();
             ui?.Dispose();
             input?.Dispose();
             scene?.Dispose();
@@ -118,7 +123,8 @@ sealed class GameHost(HostOptions options, DataFolders folders)
                 continue;
             }
             float dt = Raylib.GetFrameTime();
-            if (wasMinimised || frames == 0) { dt = 1f / 60f; wasMinimised = false; }
+            // A run of N frames steps a fixed 1/60 s, so its last frame is the same picture on any machine.
+            if (wasMinimised || frames == 0 || options.Frames != null) { dt = 1f / 60f; wasMinimised = false; }
             dt = Math.Clamp(dt, 0f, HostBridge.MaxFrameTime);
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -133,6 +139,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             Raylib.BeginDrawing();
             drewThisFrame = false;
             HostBridge.Frame(dt);
+            screenSleep.Update(Funfair.Game.Device.SleepTimeout, Raylib.GetTime());
             if (!drewThisFrame) Draw(); // a frame whose render handler was skipped still shows something
             HandleHostKeys();
             if (screenshotRequested) SaveScreenshot();
