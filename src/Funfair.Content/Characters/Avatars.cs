@@ -46,8 +46,10 @@ public static class Avatars
         shape.Transform.SetLocalPositionAndRotation(new Vector3(0, 0, 0.8f), Maths.FromEuler(28, 0, 0));
         shape.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1.25f);
         shape.AddComponent<MeshFilter>().Mesh = ArrowMesh;
-        shape.AddComponent<MeshRenderer>().SharedMaterial = ArrowMaterial;
+        var renderer = shape.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = ArrowMaterial;
         obj.AddComponent<TargetFollow>();
+        obj.AddComponent<ArrowView>().Shape = renderer;
         return obj;
     }
 

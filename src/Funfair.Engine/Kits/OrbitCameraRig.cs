@@ -100,8 +100,10 @@ public sealed class OrbitCameraRig : Behaviour
             if (d != Vector2.Zero) lastLook = GameTime.RealTime;
         }
         // The pad's right stick looks around at up to 150° a second.
-        Yaw += GameInput.GetAxis("Look X") * 150f * dt;
-        Pitch -= GameInput.GetAxis("Look Y") * 90f * dt;
+        float lookX = GameInput.GetAxis("Look X"), lookY = GameInput.GetAxis("Look Y");
+        Yaw += lookX * 150f * dt;
+        Pitch -= lookY * 90f * dt;
+        if (lookX != 0f || lookY != 0f) lastLook = GameTime.RealTime;
         Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
         Yaw = Maths.Repeat(Yaw, 360f);
         float scroll = GameInput.ScrollWheel;

@@ -49,6 +49,15 @@ public sealed class GoalMarkerTests
         Assert.True(at.Y > h * 0.5f, $"a goal behind is marked high on the screen, at {at}");
         ArrowClearOfThePlayer(gm, cam);
 
+        // At the goal the arrow is put away: the ring and the pin show where to stand.
+        var shape = (gm.player == gm.playerGirl ? gm.girlArrow : gm.boyArrow)!.Transform.Find("Model/Shape")!.GetComponent<MeshRenderer>()!;
+        Assert.True(shape.Enabled);
+        player.Position = goal + new Vector3(1f, 0.05f, 0f);
+        rt.Run(0.5f, Frame);
+        Assert.False(shape.Enabled, "the arrow still shows at the goal");
+        Assert.True(pin.SceneObject.ActiveSelf);
+        Assert.Equal("1 m", label.Text);
+
         // No arrow, no marker.
         gm.DeactiveArrow();
         rt.Step(Frame);
