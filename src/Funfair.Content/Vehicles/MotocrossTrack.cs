@@ -148,9 +148,9 @@ public static class MotocrossTrack
                 var col = (s + r) % 2 == 0 ? Dirt : MeshKit.Shade(Dirt, 0.95f);
                 solid.Quad(p0, p1, p2, p3, col, Vector3.UnitY);
             }
-            // The berm's outer face down to the ground.
+            // The berm's outer face down to the ground, solid where it is tall, so nothing rides in under the bank.
             var o0 = P(s, rings); var o1 = P(s + 1, rings);
-            visual.Quad(new Vector3(o0.X, 0, o0.Z), o0, o1, new Vector3(o1.X, 0, o1.Z), Berm, new Vector3(o0.X - centre.X, 0, o0.Z - centre.Y));
+            (MathF.Min(o0.Y, o1.Y) > 0.6f ? solid : visual).Quad(new Vector3(o0.X, 0, o0.Z), o0, o1, new Vector3(o1.X, 0, o1.Z), Berm, new Vector3(o0.X - centre.X, 0, o0.Z - centre.Y));
         }
         // The inner edge's tyre stacks.
         for (int s = 1; s < segments; s += 3)
