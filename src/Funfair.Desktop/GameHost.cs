@@ -194,19 +194,17 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             appliedFullscreen = fullscreen;
             Log.Info(fullscreen ? "fullscreen on" : $"fullscreen off; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         }
-        if (size != appliedSize)
+        // A size chosen while fullscreen waits until the window is a window again.
+        if (size != appliedSize && !IsFullscreen)
         {
             appliedSize = size;
-            if (!IsFullscreen)
-            {
-                int monitor = Raylib.GetCurrentMonitor();
-                int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-                // Never larger than the screen it is on; centred on it.
-                int w = mw > 0 ? Math.Min(size.Width, mw) : size.Width, h = mh > 0 ? Math.Min(size.Height, mh) : size.Height;
-                Raylib.SetWindowSize(w, h);
-                if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
-                Log.Info($"window size {w}x{h}");
-            }
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            // Never larger than the screen it is on; centred on it.
+            int w = mw > 0 ? Math.Min(size.Width, mw) : size.Width, h = mh > 0 ? Math.Min(size.Height, mh) : size.Height;
+            Raylib.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+            Log.Info($"window size {w}x{h}");
         }
     }
 
