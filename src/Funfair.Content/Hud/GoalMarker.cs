@@ -17,6 +17,9 @@ public sealed class GoalMarker : Behaviour
     public UIRect? Pin;
     public Label? Distance;
 
+    // The distances across the park, made once, so walking allocates nothing.
+    static readonly string[] Texts = Enumerable.Range(0, 600).Select(m => m + " m").ToArray();
+
     /// <summary>Whether the marker is pinned to the screen's edge (the goal is off the screen or behind).</summary>
     public bool AtEdge { get; private set; }
     /// <summary>The distance shown, in whole metres.</summary>
@@ -41,7 +44,7 @@ public sealed class GoalMarker : Behaviour
         if (metres != Metres)
         {
             Metres = metres;
-            if (Distance != null) Distance.Text = metres + " m";
+            if (Distance != null) Distance.Text = metres < Texts.Length ? Texts[metres] : metres + " m";
         }
 
         float scale = MathF.Max(1e-3f, Pin.ScaleFactor);

@@ -60,7 +60,8 @@ public static class Level7Plan
         var line = MissionKit.Line("Line", boardObj, boardPlan.Line);
         board.OnInit.Bind(() => gm.SetArrow(goal), $"GameManager.SetArrow({boardObj.Name}/Goal)");
         MissionKit.Show(board.OnInit, line);
-        b.Door = MissionKit.Zone("ActionPoint", boardObj, new Vector3(boardPlan.Goal.X, 0, boardPlan.Goal.Y), LevelBuilder.ZoneSize);
+        // On the helipad's raised pad, so its ring shows above the pad.
+        b.Door = MissionKit.Zone("ActionPoint", boardObj, new Vector3(boardPlan.Goal.X, 0.12f, boardPlan.Goal.Y), LevelBuilder.ZoneSize);
         LevelBuilder.Marker(b.Door.SceneObject);
         if (boardPlan.After != null)
         {

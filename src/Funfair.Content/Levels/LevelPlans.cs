@@ -73,7 +73,7 @@ public static class LevelPlans
                 new("GetIn", new(20, -136), "Your car is ready. Walk up to it and press DOOR.", Talker: "Mechanic"),
                 new("Course", new(35, -110), "Through the service gate, then follow the arrow round the park road!"),
             ],
-            [new("Mechanic", FigureLook.Mechanic, new Place(15, -132.5f, 120))],
+            [new("Mechanic", FigureLook.Mechanic, new Place(16.5f, -130f, 220))],
             [],
             Car: new Place(20, -136, 0)),
 

@@ -31,6 +31,14 @@ public readonly record struct AFrames(
         k.Rod(new Vector3(0, AxleY, -FrameZ - 0.3f), new Vector3(0, AxleY, FrameZ + 0.3f), AxleRadius, AxleColor, 8);
     }
 
+    /// <summary>The frames' legs as solids of the ride, so the camera stops at them rather than passing through.</summary>
+    public void Solids(SceneObject root)
+    {
+        foreach (float z in new[] { -FrameZ, FrameZ })
+            foreach (float x in new[] { -FootX, FootX })
+                RideKit.Strut(root, new Vector3(x, 0, z), new Vector3(0, AxleY, z), LegRadius * 2f, "leg");
+    }
+
     /// <summary>
     /// A row of <paramref name="count"/> bulbs up each leg's outer face, <paramref name="outside"/> beyond the frame,
     /// from <paramref name="footY"/> (at <paramref name="footShare"/> of the foot's reach) to <paramref name="belowAxle"/> under the axle.

@@ -70,6 +70,7 @@ public static class FrisbeeModel
         });
         RideKit.Lights(root, RideKit.Shape("Frisbee.static.bulbs", k => frames.Bulbs(k, 0.3f, 0.97f, 0.4f, 0.3f, 10)), "static_lights");
         RideKit.Solid(root, new Vector3(0, 0.4f, 0), new Vector3(6f, 0.8f, 6f));
+        frames.Solids(root);
         root.AddComponent<RideFrisbee>();
     }
 }

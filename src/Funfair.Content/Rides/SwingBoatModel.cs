@@ -86,6 +86,7 @@ public static class SwingBoatModel
         });
         RideKit.Lights(root, RideKit.Shape("SwingBoat.static.bulbs", k => frames.Bulbs(k, 0.28f, 0.95f, 0.5f, 0.4f, 9)), "static_lights");
         RideKit.Solid(root, new Vector3(0, 0.3f, -0.2f), new Vector3(5f, 0.6f, 3.6f));
+        frames.Solids(root);
         root.AddComponent<RideSchiffschaukel>();
     }
 }

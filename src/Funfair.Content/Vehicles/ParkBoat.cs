@@ -256,6 +256,8 @@ public sealed class BoatHelm : Behaviour
         bool helm = Drive != null && Drive.Enabled;
         if (Panel!.ActiveSelf != helm) Apply(helm);
         if (!helm) return;
+        // The arrow keys steer the boat: the on-screen focus leaves them (and Space) alone.
+        UISystem.GameplayUsesKeys();
         // The pad: the left stick pushed past half way, or the right trigger for ahead.
         var stick = GameInput.PadLeftStick;
         Feed(0, Up, GameInput.GetKey(Key.W) || GameInput.GetKey(Key.UpArrow) || stick.Y > 0.5f || GameInput.PadRightTrigger > 0.3f);

@@ -111,6 +111,12 @@ public sealed class HeliSeat : Behaviour
     public AudioSource? Sound;
     public bool Boarded { get; private set; }
 
+    protected override void OnUpdate()
+    {
+        // Space and the arrow keys fly the helicopter: the on-screen focus leaves them alone.
+        if (Boarded && Controls != null && Controls.ActiveInHierarchy) UISystem.GameplayUsesKeys();
+    }
+
     public void Board()
     {
         var gm = GameManager.instance!;

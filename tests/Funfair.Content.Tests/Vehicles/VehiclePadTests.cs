@@ -96,3 +96,36 @@ public sealed class VehiclePadTests
         Assert.Equal(-1, heli.Panel.KeyIndex);
     }
 }
+
+/// <summary>The keys that fly and steer stay with the vehicle while the on-screen focus is shown.</summary>
+public sealed class VehicleKeysAndFocusTests
+{
+    const float Frame = 1f / 30f;
+
+    [Fact]
+    public void Space_raises_the_engine_and_does_not_press_the_focused_button_while_flying()
+    {
+        using var rt = HeadlessRuntime.Start();
+        StoredSettings.SetInt("Activity", 6);
+        var s = PlayThroughTests.Session.Open(rt);
+        s.CloseLevelTask(LevelPlans.All[6].Task);
+        var heli = ParkVehicles.Of(s.Gm).Helicopter!;
+        heli.Seat.Board();
+        rt.Step(Frame);
+        // Tab shows the focus on a HUD button, as a player finding the buttons by keys would.
+        rt.Input.Press(Key.Tab);
+        rt.Step(Frame);
+        rt.Input.Release(Key.Tab);
+        rt.Step(Frame);
+        Assert.NotNull(UISystem.Focused);
+        var objective = s.Gm.objectivePanel!.GetComponent<Animator>()!;
+        rt.Input.Press(Key.Space);
+        rt.Run(0.3f, Frame);
+        rt.Input.Release(Key.Space);
+        rt.Step(Frame);
+        Assert.True(heli.Flight.EngineForce > 5f, $"engine at {heli.Flight.EngineForce}");
+        Assert.False(objective.GetBool("Open"), "Space pressed the focused TASK button too");
+        Assert.False(s.Gm.pasuePanel!.ActiveSelf);
+        Assert.False(s.Gm.skipPanel!.ActiveSelf);
+    }
+}
