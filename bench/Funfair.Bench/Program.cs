@@ -117,6 +117,12 @@ Console.WriteLine($"  allocated   {allocated / (double)frames:0.0} bytes per fra
 if (play && startPos is { } from && Funfair.Game.GameManager.instance?.player is { } p)
     Console.WriteLine($"  the player moved {Vector3.Distance(from, p.Transform.Position):0.0} m while measured"
         + (route != null ? $"; on its round of the park it ran {route.Distance:0} m, reached {route.Reached} waypoints and stepped aside {route.Detours} times" : ""));
+if (Funfair.Game.GameManager.instance is { IsDestroyed: false } over)
+{
+    // A long warm-up can outlast a level's countdown: say what was measured.
+    if (over.losePanel?.ActiveSelf == true) Console.WriteLine("  note        the level's countdown ran out during the warm-up: the lose panel was up while measured");
+    if (GameTime.TimeScale == 0f) Console.WriteLine("  note        the game was paused while measured");
+}
 if (vehicles) Console.WriteLine("  " + VehicleRun.Report());
 if (errors > 0) Console.WriteLine($"  {errors} errors were logged");
 return 0;
