@@ -82,7 +82,7 @@ public static class Level4Plan
         course.OnInit.Bind(gm.DeactiveArrow, "GameManager.DeactiveArrow");
         MissionKit.Show(course.OnInit, courseLine);
         b.Checkpoints = SequentialCourse.Build(course.SceneObject, Arches, VehicleArt.RoadArch,
-            new SequentialCourse.Volume(new Vector3(0, 1.5f, 0), new Vector3(8.4f, 3f, 2.5f)), seat.Transform, 3.2f, coin);
+            new SequentialCourse.Volume(new Vector3(0, 1.5f, 0), new Vector3(8.4f, 3f, 2.5f)), seat.Transform, 2.7f, coin);
         return b;
     }
 }

@@ -50,15 +50,22 @@ public static class VehicleArt
         return k.BuildOne();
     }
 
-    /// <summary>A flat arrow pointing along +Z, for course arrows over a vehicle.</summary>
+    /// <summary>A flat arrow pointing along +Z, for course arrows over a vehicle: it reads from above and behind.</summary>
     public static Mesh Arrow => arrow.Value;
     static readonly Lazy<Mesh> arrow = new(() =>
     {
         var k = new MeshKit("CourseArrow");
-        var c = Color.FromHex("#FFD600");
-        k.Box(new Vector3(0, 0, -0.3f), new Vector3(0.35f, 0.18f, 1.0f), c);
-        k.Placement = Matrix4x4.CreateRotationX(MathF.PI / 2);
-        k.Cone(new Vector3(0, 0.15f, 0), 0.45f, 0.7f, Color.FromHex("#FF6D00"), 6);
+        var gold = Color.FromHex("#FFD600");
+        var orange = Color.FromHex("#FF6D00");
+        k.Box(new Vector3(0, 0, -0.35f), new Vector3(0.32f, 0.16f, 0.8f), gold);
+        var tip = new Vector3(0, 0, 0.6f);
+        Vector3 l = new(-0.42f, 0, 0.05f), r = new(0.42f, 0, 0.05f);
+        var up = new Vector3(0, 0.09f, 0);
+        k.Triangle(l + up, tip + up, r + up, orange, Vector3.UnitY);
+        k.Triangle(l - up, r - up, tip - up, MeshKit.Shade(orange, 0.8f), -Vector3.UnitY);
+        k.Quad(l - up, l + up, tip + up, tip - up, orange, new Vector3(-1, 0, 1));
+        k.Quad(r - up, tip - up, tip + up, r + up, orange, new Vector3(1, 0, 1));
+        k.Quad(l - up, r - up, r + up, l + up, orange, -Vector3.UnitZ);
         return k.BuildOne();
     });
 
