@@ -41,6 +41,10 @@ public static class FlyingCircusModel
         RideKit.FencedStatic(root, "FlyingCircus.Static", Fence, 3f, k => CircusStatic(k, teal), fenceAt: Yard);
         RideKit.Solid(root, new Vector3(0, 1.0f, TowerZ + 0.6f), new Vector3(6.8f, 2.0f, 2.6f), "tower");
         RideKit.Solid(root, new Vector3(0, 0.45f, 0), new Vector3(4.2f, 0.9f, 3.2f), "deck");
+        // The tower's legs and strut, so the camera stops at them rather than passing through.
+        foreach (float x in new[] { -3.2f, 3.2f })
+            RideKit.Strut(root, new Vector3(x, 0, TowerZ), new Vector3(0, Hub, TowerZ), 0.5f, "leg");
+        RideKit.Strut(root, new Vector3(0, 0, TowerZ + 3.2f), new Vector3(0, Hub - 0.2f, TowerZ + 0.2f), 0.42f, "strut");
         RideKit.Pennant(root, "flag", new Vector3(0, Hub + 3.1f, TowerZ + 0.3f), teal, "FlyingCircus");
         root.AddComponent<RideFlyingCircus>();
     }

@@ -44,6 +44,8 @@ public static class TopScanModel
                 RideKit.BulbRow(k, new Vector3(x, 1.0f, towerZ - 0.58f), new Vector3(x, AxleHeight - 0.6f, towerZ - 0.58f), 9, 0.08f, RideKit.BulbWarm);
         }), "tower_lights");
         RideKit.Solid(root, new Vector3(0, 1.5f, towerZ + 0.7f), new Vector3(5.6f, 3.0f, 3.6f));
+        // The column above the base, so the camera stops at it.
+        RideKit.Solid(root, new Vector3(0, AxleHeight * 0.5f, towerZ), new Vector3(1.1f, AxleHeight + 0.4f, 1.1f), "column");
 
         var tower = RideKit.Pivot("arm1", root, Vector3.Zero);
         // Pitched +90°: the arm's Y (what it turns about) becomes the axle pointing away from the visitors,
