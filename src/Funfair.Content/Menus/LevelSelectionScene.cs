@@ -106,7 +106,7 @@ public static class LevelSelectionScene
             cards.doneTags[i] = done.SceneObject;
         }
 
-        var panel = MenuKit.Rect(canvas, "LevelTaskPanel", UIAnchor.Bottom, 0, -130, 760, 70);
+        var panel = MenuKit.Rect(canvas, "LevelTaskPanel", UIAnchor.Bottom, 0, -118, 760, 66);
         MenuKit.Panel(panel, new Color(1, 1, 1, 0.92f), 24);
         var taskText = MenuKit.Text(UIRect.Create("Text", panel.SceneObject).Stretch(20, 0, 20, 0), "", 28, MenuArt.Ink, TextAlign.MiddleCenter, shadow: false);
         panel.SceneObject.SetActive(false);
