@@ -58,6 +58,7 @@ public sealed partial class ParkAttractions
 
         // The tube: its own trigger meets the gates and, tagged as the rider's, the landing.
         Tube = Drawn("Tube", root, TubeMesh(), TubeRun[0]);
+        Tube.Transform.Rotation = Maths.LookRotation(TubeRun[1] - TubeRun[0]);
         Tube.Tag = "Player";
         Kinematic(Tube);
         var sensor = Tube.AddComponent<SphereCollider>();
