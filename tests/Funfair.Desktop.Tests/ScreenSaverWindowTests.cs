@@ -32,7 +32,7 @@ public class ScreenSaverWindowTests
         var xvfb = WindowSmokeTests.FindOnPath("Xvfb");
         Assert.True(xvfb != null, "Xvfb is not on the path");
         // Below the numbers xvfb-run -a picks (99 up), so the other window tests never take the same one.
-        int number = Enumerable.Range(40, 50).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        int number = Enumerable.Range(40, 50).First(n => { ClearIfStale(n); return !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"); });
         string name = $":{number}";
         using var server = Process.Start(new ProcessStartInfo(xvfb!, $"{name} -screen 0 1280x720x24 -noreset") { UseShellExecute = false, RedirectStandardError = true })!;
         var tmp = Directory.CreateTempSubdirectory("funfair-saver-");
@@ -75,7 +75,23 @@ public class ScreenSaverWindowTests
             if (display != IntPtr.Zero) XCloseDisplay(display);
             server.Kill();
             await server.WaitForExitAsync();
+            // A killed X server leaves its lock and socket behind; without this, fifty runs use up the numbers.
+            ClearIfStale(number);
             tmp.Delete(recursive: true);
         }
+    }
+
+    /// <summary>Removes display <paramref name="n"/>'s lock and socket when the server that made them is gone.</summary>
+    static void ClearIfStale(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return;
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}")) return;
+            File.Delete(lockFile);
+            File.Delete(socket);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* another run's: leave it */ }
     }
 }
