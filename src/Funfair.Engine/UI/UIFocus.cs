@@ -67,6 +67,9 @@ public static partial class UISystem
         return true;
     }
 
+    /// <summary>A new scene came: the focus leaves what stayed from the last one (the sound button), to go where the new screen starts it.</summary>
+    internal static void ForgetFocus() => focused = null;
+
     static void ResetFocus()
     {
         focused = null;

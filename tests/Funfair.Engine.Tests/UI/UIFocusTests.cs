@@ -289,4 +289,33 @@ public class UIFocusTests
             if (GameInput.GetKeyDown(Key.Space)) SpacePresses++;
         }
     }
+
+    [Fact]
+    public void A_new_scene_starts_the_focus_on_its_own_preferred_button_not_on_one_kept_from_the_last_scene()
+    {
+        using var rt = HeadlessRuntime.Start();
+        // A button that lives across scenes (the sound button), focused by a key on the first screen.
+        var kept = UIBuilder.Canvas("Kept");
+        var sound = UIBuilder.Button(kept.SceneObject, "Sound", "Sound");
+        sound.Rect.SetFixed(UIAnchor.TopRight, -20, 96, 68, 68);
+        SceneObject.KeepAcrossScenes(kept.SceneObject);
+        var pressed = new List<string>();
+        sound.OnClick.AddListener(() => pressed.Add("Sound"));
+        Engine.Scenes.Register("Menu", () =>
+        {
+            var canvas = UIBuilder.Canvas("Menu");
+            var play = UIBuilder.Button(canvas.SceneObject, "Play", "Play");
+            play.Rect.SetFixed(UIAnchor.Center, 0, 0, 300, 100);
+            play.PreferredFocus = true;
+            play.OnClick.AddListener(() => pressed.Add("Play"));
+        });
+        rt.Step();
+        rt.TapKey(Key.Tab);
+        Assert.Same(sound, UISystem.Focused);
+
+        Engine.Scenes.Load("Menu");
+        rt.Step();
+        rt.TapKey(Key.Enter);
+        Assert.Equal(["Play"], pressed);
+    }
 }
