@@ -21,7 +21,7 @@ public static partial class UISystem
     static bool focusVisible, usesKeysThisFrame, usesKeysLastFrame, keysLast;
     static readonly List<Selectable> reachable = new();
     static readonly List<Selectable> scratch = new();
-    static Transform? coverRoot;
+    static Transform? coverRoot, lastCover;
 
     /// <summary>The widget the keys and the pad work on, or null.</summary>
     public static Selectable? Focused => focused;
@@ -76,7 +76,7 @@ public static partial class UISystem
         focusVisible = usesKeysThisFrame = usesKeysLastFrame = keysLast = false;
         reachable.Clear();
         scratch.Clear();
-        coverRoot = null;
+        coverRoot = lastCover = null;
     }
 
     /// <summary>Turns this frame's navigation keys and pad buttons into focus moves and presses. Called by the frame loop after the pointer.</summary>
@@ -103,6 +103,23 @@ public static partial class UISystem
             CollectReachable();
             focused = ReachableAbove(focused) ?? DefaultFocus();
             repicked = true;
+        }
+        // A modal opened while the focus was on something it leaves reachable (the sound button above it): the
+        // focus goes into the modal, so Enter works the modal and not what happens to stay in sight.
+        if (focusVisible && focused != null && !repicked)
+        {
+            var cover = FindCover();
+            if (cover != lastCover)
+            {
+                lastCover = cover;
+                if (cover != null && !focused.Transform.IsChildOf(cover))
+                {
+                    PrepareCanvases();
+                    CollectReachable();
+                    focused = DefaultFocus() ?? focused;
+                    repicked = true;
+                }
+            }
         }
 
         bool tab = GameInput.GetKeyDown(Key.Tab);

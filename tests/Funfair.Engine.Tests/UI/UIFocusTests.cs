@@ -318,4 +318,34 @@ public class UIFocusTests
         rt.TapKey(Key.Enter);
         Assert.Equal(["Play"], pressed);
     }
+
+    [Fact]
+    public void A_modal_that_opens_takes_the_focus_from_a_button_it_leaves_in_sight()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var s = new Screen();
+        // A button on a canvas above the modal's (the sound button), so the modal's shade does not cover it.
+        var above = UIBuilder.Canvas("Above", 40);
+        var sound = UIBuilder.Button(above.SceneObject, "Sound", "Sound");
+        sound.Rect.SetFixed(UIAnchor.TopRight, -20, 96, 68, 68);
+        rt.Step();
+        rt.TapKey(Key.Tab);
+        Assert.Same(s.Buttons["A"], UISystem.Focused);
+        UISystem.SetFocus(sound);
+        rt.Step();
+        Assert.Same(sound, UISystem.Focused);
+
+        s.Modal.SetActive(true);
+        rt.Step();
+        Assert.Same(s.Buttons["Yes"], UISystem.Focused);
+        rt.TapKey(Key.Enter);
+        Assert.Equal(["Yes"], s.Clicked);
+
+        // Once in the modal, the player may still take the focus to the button above it.
+        rt.TapKey(Key.UpArrow);
+        UISystem.SetFocus(sound);
+        rt.Step();
+        rt.Step();
+        Assert.Same(sound, UISystem.Focused);
+    }
 }
