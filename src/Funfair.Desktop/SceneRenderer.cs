@@ -64,6 +64,10 @@ sealed unsafe class SceneRenderer : IDisposable
     Vector3 eye;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles sent to the GPU in the last frame (instances counted one by one).</summary>
+    public long Triangles { get; private set; }
+    /// <summary>When set (by --stats), the last frame's triangles per mesh name, to show what a view's budget goes on.</summary>
+    public Dictionary<string, long>? TrianglesByMesh { get; set; }
 
     public SceneRenderer()
     {
@@ -128,6 +132,8 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         frame++;
         DrawCalls = 0;
+        Triangles = 0;
+        TrianglesByMesh?.Clear();
         var cam = HostBridge.MainCamera;
         if (cam == null)
         {
@@ -288,6 +294,9 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.DrawMeshInstanced(part, rlMaterial, b.Transforms, b.Count);
             DrawCalls++;
+            Triangles += (long)part.TriangleCount * b.Count;
+            if (TrianglesByMesh != null)
+                TrianglesByMesh[b.Mesh.Name] = TrianglesByMesh.GetValueOrDefault(b.Mesh.Name) + (long)part.TriangleCount * b.Count;
         }
         if (transparent) Rlgl.EnableDepthMask();
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
