@@ -4,13 +4,13 @@ using Funfair.Content;
 using Funfair.Engine;
 
 // Measures whole scenes headless: frame cost and allocation in steady state.
-// Usage: dotnet run -c Release --project bench/Funfair.Bench -- [scene] [--frames N] [--warmup N] [--level N] [--play] [--vehicles]
+// Usage: dotnet run -c Release --project bench/Funfair.Bench -- [scene] [--frames N] [--warmup N] [--level N] [--play] [--vehicles] [--ride] [--bike-step]
 
-const string Usage = "Usage: Funfair.Bench [scene] [--frames N] [--warmup N] [--max-warmup N] [--level N] [--play] [--vehicles]";
+const string Usage = "Usage: Funfair.Bench [scene] [--frames N] [--warmup N] [--max-warmup N] [--level N] [--play] [--vehicles] [--ride] [--bike-step]";
 string? sceneName = null;
 int frames = 1000, warmup = 300, maxWarmup = 60000;
 int? level = null;
-bool play = false, vehicles = false;
+bool play = false, vehicles = false, ride = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -32,6 +32,10 @@ for (int i = 0; i < args.Length; i++)
         case "--play": play = true; break;
         // As --play, with the car, the boat and the helicopter moving too.
         case "--vehicles": play = vehicles = true; break;
+        // Level 9 with the motorbike ridden round at full throttle.
+        case "--ride": play = ride = true; break;
+        // The physics step of one motorbike with its rider, on its own.
+        case "--bike-step": return WheelsRun.StepCost(frames, warmup);
         case "--help" or "-h":
             Console.WriteLine(Usage);
             return 0;
@@ -58,6 +62,7 @@ if (!Scenes.IsRegistered(sceneName))
 }
 
 const float dt = 1f / 60f;
+if (ride) level ??= Level9Plan.Index;
 if (level is int chosen)
 {
     StoredSettings.SetInt("Activity", chosen);
@@ -80,6 +85,7 @@ if (play && Funfair.Game.GameManager.instance is { } gm)
     gm.LevelTaskHide();
     if (gm.player?.GetComponent<ThirdPersonWalker>() is { } walker) route = new PlayRoute(walker);
 }
+if (ride && !WheelsRun.Start()) Console.Error.WriteLine("--ride: no wheeled vehicle came out");
 if (vehicles && !(Funfair.Game.GameManager.instance is { } host && VehicleRun.Start(host)))
     Console.Error.WriteLine("--vehicles: this scene has no park vehicles");
 var (warmed, steady, warmSeconds) = WarmUp();
@@ -124,6 +130,7 @@ if (Funfair.Game.GameManager.instance is { IsDestroyed: false } over)
     if (GameTime.TimeScale == 0f) Console.WriteLine("  note        the game was paused while measured");
 }
 if (vehicles) Console.WriteLine("  " + VehicleRun.Report());
+if (ride) Console.WriteLine("  " + WheelsRun.Report());
 if (errors > 0) Console.WriteLine($"  {errors} errors were logged");
 return 0;
 

@@ -10,10 +10,8 @@ namespace Funfair.Content;
 /// </summary>
 public static class BigWheelModel
 {
-    /// <summary>Height of the wheel's hub above the ride's root.</summary>
-    public const float Hub = 13.4f;
-    /// <summary>Radius of the circle the gondolas' pivots sit on.</summary>
-    public const float Radius = 10.5f;
+    /// <summary>Height of the wheel's hub above the ride's root, and the radius of the circle the gondolas' pivots sit on.</summary>
+    public const float Hub = 13.4f, Radius = 10.5f;
     public const int Gondolas = 24;
     // Half the depth between the two rims the gondolas hang between.
     const float RimHalf = 1.15f;

@@ -10,14 +10,11 @@ namespace Funfair.Content;
 /// </summary>
 public static class FlyingCircusModel
 {
-    /// <summary>Hub of the long arm above the stand's foot.</summary>
-    public const float Hub = 9.2f;
-    /// <summary>Long arm: hub to the second arm's pivot.</summary>
-    public const float Arm1 = 3.6f;
-    /// <summary>Second arm: its pivot to the gondola's.</summary>
-    public const float Arm2 = 2.6f;
-    /// <summary>How far the gondola reaches beyond its pivot along the second arm.</summary>
-    public const float GondolaReach = 1.7f;
+    /// <summary>
+    /// The long arm's hub above the stand's foot; the long arm, from the hub to the second arm's pivot; the second
+    /// arm, from its pivot to the gondola's; and how far the gondola reaches beyond its pivot along the second arm.
+    /// </summary>
+    public const float Hub = 9.2f, Arm1 = 3.6f, Arm2 = 2.6f, GondolaReach = 1.7f;
 
     // The tower stands behind the boarding deck, so the fenced yard is centred some way behind the root.
     const float TowerZ = 2.8f, Arm1Z = -1.2f, Arm2Z = -1.9f;

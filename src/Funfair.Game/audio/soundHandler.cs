@@ -90,6 +90,9 @@ public class soundHandler : Behaviour
         if (Present) instSound.ButtonGroup.Alpha = alpha;
     }
 
+    /// <summary>The sound button's alpha now (0 without a live controller).</summary>
+    public static float ButtonAlpha => Present ? instSound.ButtonGroup.Alpha : 0f;
+
     Image ButtonImage => buttonImage ??= soundBtn.GetComponent<Image>()!;
     CanvasGroup ButtonGroup => buttonGroup ??= soundBtn.GetComponent<CanvasGroup>()!;
 }

@@ -40,14 +40,26 @@ public sealed class SettingsMenu : Behaviour
         if (panel.ActiveSelf && fullscreen.IsOn != GameSettings.Fullscreen) fullscreen.SetIsOnWithoutNotify(GameSettings.Fullscreen);
     }
 
-    /// <summary>Opens the screen with the stored settings in its widgets.</summary>
+    float soundButtonAlpha = -1f;
+
+    /// <summary>Opens the screen with the stored settings in its widgets; the sound button, drawn over every scene, steps aside meanwhile.</summary>
     public void Open()
     {
         Show();
+        if (!panel.ActiveSelf)
+        {
+            soundButtonAlpha = soundHandler.ButtonAlpha;
+            soundHandler.SetButtonAlpha(0f);
+        }
         panel.SetActive(true);
     }
 
-    public void Close() => panel.SetActive(false);
+    public void Close()
+    {
+        if (panel.ActiveSelf && soundButtonAlpha >= 0f) soundHandler.SetButtonAlpha(soundButtonAlpha);
+        soundButtonAlpha = -1f;
+        panel.SetActive(false);
+    }
 
     /// <summary>Writes the stored settings into the widgets without changing anything.</summary>
     public void Show()

@@ -17,6 +17,9 @@ public class CrashChecker : Behaviour
     public const float ResetDelay = 3f;
     public const float RearmDelay = 3f;
 
+    // A wait holds only its length: one of each serves every routine.
+    static readonly Wait ResetWait = Wait.Seconds(ResetDelay), RearmWait = Wait.Seconds(RearmDelay);
+
     public Driver? driver;
     public Vehicle? vehicle;
     public DriverPhysics? driverPhysics;
@@ -61,13 +64,13 @@ public class CrashChecker : Behaviour
 
     public IEnumerator WaitAndResset()
     {
-        yield return Wait.Seconds(ResetDelay);
+        yield return ResetWait;
         if (!isActive) yield return StartRoutine(Resset());
     }
 
     public IEnumerator WaitAndActivate()
     {
-        yield return Wait.Seconds(RearmDelay);
+        yield return RearmWait;
         isActive = true;
     }
 
@@ -115,6 +118,8 @@ public class VehicleResset : Behaviour
     public const float Upright = 0.5f;
     public const float Lift = 2f;
 
+    static readonly Wait IntervalWait = Wait.Seconds(CheckInterval), CheckWait = Wait.Seconds(CheckDelay);
+
     public CrashChecker[] crashCheckers = [];
     public Vector3 checkPosition;
     public Quaternion checkRotation;
@@ -137,7 +142,7 @@ public class VehicleResset : Behaviour
     {
         while (true)
         {
-            yield return Wait.Seconds(CheckInterval);
+            yield return IntervalWait;
             float d = Tilt;
             if (d < CrashChecker.Overturned) yield return StartRoutine(Check());
             else if (d > Upright)
@@ -151,7 +156,7 @@ public class VehicleResset : Behaviour
 
     public IEnumerator Check()
     {
-        yield return Wait.Seconds(CheckDelay);
+        yield return CheckWait;
         if (Tilt < CrashChecker.Overturned) Resset();
     }
 

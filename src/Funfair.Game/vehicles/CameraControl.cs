@@ -76,7 +76,9 @@ public class CameraControl : Behaviour
 
         if (InputOutput.inUsedCameraScreen)
         {
-            var d = InputOutput.mouseScreenSpeed * t;
+            // The player's mouse settings: 1 and not inverted leave the orbit as it always was.
+            var d = InputOutput.mouseScreenSpeed * t * GameSettings.MouseSensitivity;
+            if (GameSettings.InvertMouse) d.Y = -d.Y;
             x += d.X * maxSpeed;
             y = Math.Clamp(y - d.Y * maxSpeed, yMin, yMax);
             var rotation = Maths.FromEuler(y, x, 0f);

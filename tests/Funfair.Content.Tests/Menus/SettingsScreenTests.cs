@@ -55,8 +55,10 @@ public sealed class SettingsScreenTests
         {
             var menu = SceneObject.FindFirst<SettingsMenu>()!;
             Assert.False(menu.panel.ActiveSelf);
+            Assert.Equal(1f, soundHandler.ButtonAlpha);
             rt.Click(ButtonNamed("Settings"));
             Assert.True(menu.panel.ActiveSelf);
+            Assert.Equal(0f, soundHandler.ButtonAlpha); // the sound button, over every scene, steps aside
             Assert.Equal("80%", menu.musicVolumeText.Text);
             Assert.Equal(GameSettings.DefaultMusicVolume, AudioListener.MusicVolume, 3);
 
@@ -86,6 +88,7 @@ public sealed class SettingsScreenTests
 
             rt.Click(ButtonNamed("BackButton", menu.panel));
             Assert.False(menu.panel.ActiveSelf);
+            Assert.Equal(1f, soundHandler.ButtonAlpha);
 
             // A new run on the same stored settings: applied before the menu is even there, and shown again.
             Restart(ref rt, store);

@@ -53,6 +53,29 @@ public class CameraControlTests
     }
 
     [Theory]
+    [InlineData(2f, false)]
+    [InlineData(0.5f, true)]
+    public void The_orbit_turns_by_the_players_mouse_sensitivity_and_tilts_the_other_way_when_inverted(float sensitivity, bool invert)
+    {
+        using var rt = HeadlessRuntime.Start();
+        var r = Build(rt);
+        GameSettings.MouseSensitivity = sensitivity;
+        GameSettings.InvertMouse = invert;
+        r.Control.y = 40f;
+        float y0 = r.Control.y;
+        var p = Middle;
+        for (int i = 0; i < 4; i++)
+        {
+            p += new Vector2(5f, 2f);
+            rt.Input.MovePointer(p);
+            rt.Step(Dt);
+        }
+        Assert.Equal(4 * 5f * r.Control.maxSpeed * sensitivity, r.Control.x, 2);
+        // Down the screen raises the camera; inverted, it lowers it.
+        Assert.Equal(y0 + (invert ? -1 : 1) * 4 * 2f * r.Control.maxSpeed * sensitivity, r.Control.y, 2);
+    }
+
+    [Theory]
     [InlineData(0f, 40f, 8)]     // pointer down far: the camera rises to yMax
     [InlineData(0f, -40f, 8)]    // pointer up far: it sinks to yMin
     [InlineData(13f, 5f, 40)]

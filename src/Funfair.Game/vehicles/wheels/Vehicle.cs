@@ -57,7 +57,8 @@ public abstract class Vehicle : Behaviour
     /// <summary>The speed the axle that is not braking runs down from.</summary>
     public float brakeVelocityMPS;
 
-    static int enabledVehicles;
+    // The vehicles out now; the physics runs finer while there is any.
+    static readonly List<Vehicle> Out = new();
     static int substepsBefore = 1;
 
     public virtual void SetAbsorbers() { }
@@ -72,11 +73,11 @@ public abstract class Vehicle : Behaviour
         foreach (var s in GetComponentsInChildren<Steering>(true)) s.Enabled = true;
         foreach (var a in GetComponentsInChildren<Absorber>(true)) a.Enabled = true;
         foreach (var w in GetComponentsInChildren<Wheel>(true)) w.Enabled = true;
-        if (enabledVehicles++ == 0)
-        {
-            substepsBefore = Physics.SubstepCount;
-            if (Physics.SubstepCount < Substeps) Physics.SubstepCount = Substeps;
-        }
+        // Vehicles of a scene that is gone no longer count.
+        Out.RemoveAll(static v => v.IsDestroyed);
+        if (Out.Count == 0) substepsBefore = Physics.SubstepCount;
+        if (!Out.Contains(this)) Out.Add(this);
+        if (Physics.SubstepCount < Substeps) Physics.SubstepCount = Substeps;
     }
 
     protected override void OnDisable()
@@ -84,7 +85,9 @@ public abstract class Vehicle : Behaviour
         foreach (var s in GetComponentsInChildren<Steering>(true)) s.Enabled = false;
         foreach (var a in GetComponentsInChildren<Absorber>(true)) a.Enabled = false;
         foreach (var w in GetComponentsInChildren<Wheel>(true)) w.Enabled = false;
-        if (enabledVehicles > 0 && --enabledVehicles == 0) Physics.SubstepCount = substepsBefore;
+        Out.Remove(this);
+        Out.RemoveAll(static v => v.IsDestroyed);
+        if (Out.Count == 0) Physics.SubstepCount = substepsBefore;
     }
 
     protected override void OnLateUpdate() => OnUpdade?.Invoke();

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Numerics;
+using Funfair.Content;
+using Funfair.Engine;
+using WheelsSystem;
+
+/// <summary>The wheeled vehicles under measurement: level 9's bike ridden in circles, and one bike's physics step alone.</summary>
+static class WheelsRun
+{
+    static Vehicle? bike;
+    static Vector3 start;
+    static float travelled;
+    static Vector3 last;
+
+    /// <summary>Full throttle with the bar held a little to the right: the bike circles on the track.</summary>
+    public static bool Start()
+    {
+        // The level starts the bike a moment after the task card: wait for it.
+        for (int i = 0; i < 120 && SceneObject.FindAll<Vehicle>().Length != 1; i++) Runtime.Frame(1f / 60f);
+        var all = SceneObject.FindAll<Vehicle>();
+        if (all.Length != 1) return false;
+        bike = all[0];
+        VehicleInput.gas = 1f;
+        VehicleInput.steering = 0.35f;
+        start = last = bike.Transform.Position;
+        Runtime.Render += Track;
+        return true;
+    }
+
+    static void Track()
+    {
+        if (bike == null) return;
+        var p = bike.Transform.Position;
+        travelled += Vector3.Distance(p, last);
+        last = p;
+    }
+
+    public static string Report() => bike == null ? "no bike" :
+        $"the bike rode {travelled:0} m at {bike.body!.Velocity.Length():0.0} m/s, {Vector3.Distance(start, bike.Transform.Position):0.0} m from its start, upright {Vector3.Dot(bike.Transform.Up, Vector3.UnitY):0.00}";
+
+    /// <summary>
+    /// Steps a world of flat ground with and without one bike riding at full throttle, one fixed step a frame, and
+    /// prints the difference: what the bike, its rider and its behaviours add to a physics step.
+    /// </summary>
+    public static int StepCost(int frames, int warmup)
+    {
+        double Run(bool withBike)
+        {
+            Runtime.Reset();
+            StoredSettings.UseMemory();
+            VehicleInput.ResetRecord();
+            Scenes.Register("BikeStep", () =>
+            {
+                var ground = new SceneObject("Ground");
+                var box = ground.AddComponent<BoxCollider>();
+                box.Center = new Vector3(0, -0.5f, 0);
+                box.Size = new Vector3(400, 1, 400);
+                if (withBike) WheeledVehicles.Motorbike(new Place(0, 0, 0), FigureLook.Boy);
+            });
+            Scenes.Load("BikeStep");
+            VehicleInput.gas = 1f;
+            VehicleInput.steering = 0.3f;
+            var step = GameTime.FixedStep;
+            for (int i = 0; i < warmup; i++) Runtime.Frame(step);
+            var cost = new double[frames];
+            var sw = new Stopwatch();
+            long allocated = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                Runtime.Frame(step);
+                sw.Stop();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                cost[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(cost);
+            Console.WriteLine($"  {(withBike ? "ground and a bike" : "ground alone"),-18} median {cost[frames / 2]:0.000} ms a step   p99 {cost[(int)(frames * 0.99)]:0.000} ms   {allocated / (double)frames:0.0} bytes a step");
+            return cost[frames / 2];
+        }
+        Console.WriteLine($"one fixed step a frame, {frames} frames after {warmup}:");
+        double empty = Run(false);
+        double full = Run(true);
+        Console.WriteLine($"  the bike with its rider costs {full - empty:0.000} ms a step");
+        return 0;
+    }
+}
