@@ -17,6 +17,7 @@ public class ScreenSaverWindowTests
     [DllImport("libX11.so.6")] static extern nuint XDefaultRootWindow(IntPtr display);
     [DllImport("libX11.so.6")] static extern int XSetScreenSaver(IntPtr display, int timeout, int interval, int preferBlanking, int allowExposures);
     [DllImport("libX11.so.6")] static extern int XForceScreenSaver(IntPtr display, int mode);
+    [DllImport("libc")] static extern int kill(int pid, int signal);
     [DllImport("libXss.so.1")] static extern int XScreenSaverQueryInfo(IntPtr display, nuint drawable, ref SaverInfo info);
 
     static int State(IntPtr display)
@@ -31,10 +32,13 @@ public class ScreenSaverWindowTests
     {
         var xvfb = WindowSmokeTests.FindOnPath("Xvfb");
         Assert.True(xvfb != null, "Xvfb is not on the path");
-        // Below the numbers xvfb-run -a picks (99 up), so the other window tests never take the same one.
-        int number = Enumerable.Range(40, 50).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
-        string name = $":{number}";
-        using var server = Process.Start(new ProcessStartInfo(xvfb!, $"{name} -screen 0 1280x720x24 -noreset") { UseShellExecute = false, RedirectStandardError = true })!;
+        // The server picks a free display itself and writes its number to standard output.
+        using var server = Process.Start(new ProcessStartInfo(xvfb!, "-displayfd 1 -screen 0 1280x720x24 -noreset")
+            { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
+        _ = server.StandardError.ReadToEndAsync();
+        var number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.False(string.IsNullOrWhiteSpace(number), "the virtual X server did not start");
+        string name = $":{number!.Trim()}";
         var tmp = Directory.CreateTempSubdirectory("funfair-saver-");
         IntPtr display = IntPtr.Zero;
         try
@@ -73,8 +77,11 @@ public class ScreenSaverWindowTests
         finally
         {
             if (display != IntPtr.Zero) XCloseDisplay(display);
-            server.Kill();
-            await server.WaitForExitAsync();
+            // Asked to stop, the server removes its socket and lock file; killed, it would leave them behind.
+            kill(server.Id, 15 /* SIGTERM */);
+            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            try { await server.WaitForExitAsync(stop.Token); }
+            catch (OperationCanceledException) { server.Kill(); }
             tmp.Delete(recursive: true);
         }
     }

@@ -170,23 +170,21 @@ public static class GameplayCutscenes
     static void BoatFall(CutsceneAsset a, SceneObject root, Transform cam)
     {
         var pier = ParkLayout.PlotNamed("Pier").Position;
-        var boat = CutsceneProps.Boat("Boat", root, Color.FromHex("#E53935"));
+        // The park's own boat waits on the water off the pier's end: the player tumbles into it there.
+        var moor = ParkBoat.MooringPlace.Position - pier;
         var kid = CutsceneProps.Person("Player", root, Avatar());
-        var bob = new AnimationClip("BoatBob", ClipWrap.Loop) { KeyInterpolation = CurveInterpolation.Smooth };
-        bob.KeyPosition("", 0, pier + V(3, -0.1f, 4)).KeyPosition("", 1.5f, pier + V(3, 0.05f, 4)).KeyPosition("", 3, pier + V(3, -0.1f, 4));
-        Play(a, boat, bob);
         var fall = new AnimationClip("Tumble") { KeyInterpolation = CurveInterpolation.Smooth };
-        fall.KeyPosition("", 0, pier + V(0, 0.6f, 2)).KeyPosition("", 3, pier + V(0.5f, 0.6f, 3.4f))
-            .KeyPosition("", 4.2f, pier + V(1.8f, 1.8f, 3.8f)).KeyPosition("", 5.4f, pier + V(3, 0.4f, 4));
-        fall.KeyEuler("", 0, V(0, 90, 0)).KeyEuler("", 3, V(0, 90, 0)).KeyEuler("", 4.2f, V(60, 90, 0)).KeyEuler("", 5.4f, V(0, 90, 0));
+        fall.KeyPosition("", 0, pier + V(0, 0.6f, 2)).KeyPosition("", 3, pier + V(0.5f, 0.6f, moor.Z - 4.2f))
+            .KeyPosition("", 4.2f, pier + V(1.4f, 1.8f, moor.Z - 2f)).KeyPosition("", 5.4f, pier + moor + V(0, 0.4f, 0));
+        fall.KeyEuler("", 0, V(0, 10, 0)).KeyEuler("", 3, V(0, 10, 0)).KeyEuler("", 4.2f, V(60, 10, 0)).KeyEuler("", 5.4f, V(0, 10, 0));
         fall.KeyEuler(Figures.LeftArm, 3, V(0, 0, 0)).KeyEuler(Figures.LeftArm, 3.8f, V(0, 0, -150)).KeyEuler(Figures.LeftArm, 6, V(0, 0, -20));
         fall.KeyEuler(Figures.RightArm, 3, V(0, 0, 0)).KeyEuler(Figures.RightArm, 3.8f, V(0, 0, 150)).KeyEuler(Figures.RightArm, 6, V(0, 0, 20));
         Play(a, kid, fall);
         a.AddCameraPath(cam)
-            .KeyLookAt(0, pier + V(-10, 5, -10), pier + V(0, 1, 2))
-            .KeyLookAt(4, pier + V(-4, 3, -3), pier + V(1, 1.2f, 3))
-            .KeyLookAt(7, pier + V(6, 3, -2), pier + V(3, 0.5f, 4))
-            .KeyLookAt(10, pier + V(10, 8, -6), pier + V(0, 0, 20));
+            .KeyLookAt(0, pier + V(-10, 5, -6), pier + V(0, 1, 2))
+            .KeyLookAt(4, pier + V(-5, 3, 2), pier + V(0.5f, 1.2f, moor.Z - 4f))
+            .KeyLookAt(7, pier + V(7, 3, moor.Z - 6f), pier + moor + V(0, 0.5f, 0))
+            .KeyLookAt(10, pier + V(10, 8, moor.Z - 10f), pier + V(0, 0, 24));
     }
 
     /// <summary>The service car waits in the car park; the camera looks on to the service gate.</summary>
