@@ -38,12 +38,12 @@ public static class GameplayExtras
         switch (plan.Index)
         {
             case 1: return Level2Plan.Build(plan, activities, gm, cutscenes, park).Level;
+            case 4: return Level5Plan.Build(plan, activities, gm, cutscenes, park, hud).Level.Level;
             case 5: return Level6Plan.Build(plan, activities, gm, cutscenes, park).Level;
             case 7: return Level8Plan.Build(plan, activities, gm, cutscenes, park).Level;
             case 9: return Level10Plan.Build(plan, activities, gm, cutscenes, park).Level;
         }
         var root = LevelBuilder.Build(plan, activities, gm, cutscenes, Intros.TryGetValue(plan.Index, out var intro) ? intro : null);
-        if (plan.Index == 4) Countdown.Build(root.GetComponent<Activity>()!, gm, hud.Canvas.SceneObject);
         return root;
     }
 }

@@ -44,6 +44,7 @@ public sealed class PlayTrace : Behaviour
         if (Camera.Main is { } cam) line += $" camera={F(cam.Transform.EulerAngles.Y)}";
         if (gm.arrowTargetToFollow is { } goal && !goal.IsDestroyed) line += $" goal={F(goal.Position.X)},{F(goal.Position.Z)}";
         line += " prompt=" + (gm.ActionButton != null && UISystem.CanReach(gm.ActionButton) ? 1 : 0);
+        line += " door=" + (gm.DoorBtn != null && UISystem.CanReach(gm.DoorBtn) ? 1 : 0);
         var open = new List<string>();
         void Panel(SceneObject? panel, string name) { if (panel != null && panel.ActiveInHierarchy) open.Add(name); }
         Panel(gm.leveTaskPanel, "task");

@@ -149,6 +149,7 @@ public static class Level9Plan
 
         b.DesktopPanel = UIRect.Create("PcInput", hudObj).SceneObject;
         b.DesktopPanel.AddComponent<VehicleInput>();     // the keyboard
+        b.DesktopPanel.AddComponent<WheelsPad>();
         var keys = HudKit.Card(b.DesktopPanel, "Keys", UIAnchor.TopLeft, 20, 152, 340, 110, HudKit.Dim, 14);
         keys.RaycastTarget = false;
         var help = HudKit.Text(keys.SceneObject, "Help", "W/S or arrows: gas, back\nA/D: steer   F, B: brakes\nE: boost   C: camera", 18, Color.White, TextAlign.MiddleLeft);

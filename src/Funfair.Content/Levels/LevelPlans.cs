@@ -78,16 +78,14 @@ public static class LevelPlans
             Car: new Place(20, -136, 0)),
 
         new(4, "Against the clock", "Reach the water course before time runs out.",
-            new Place(0, 30, 0),
+            new Place(6, 36, 20),
             [
-                new("Marshal", new(8, 40), "Your car waits by the avenue. Hurry to the marshal!",
-                    "The clock is ticking. Go, go, go!", "Marshal"),
-                new("Checkpoint", new(22, 56), "Through the checkpoint by the take-off.", "Checkpoint!"),
-                new("WaterCourse", new(34, 70), "Reach the water-course exit!", "Made it in time!"),
+                new("GetIn", new(12, 44), "Your car waits by the avenue. Walk up to it and press DOOR. Hurry!", Talker: "Marshal"),
+                new("WaterCourse", new(48, 66), "Drive to the water course by the flume!", "Made it in time!"),
             ],
-            [new("Marshal", FigureLook.Ranger, new Place(6, 42, 180))],
-            [new(PropKind.Flag, new Place(24, 58, 0)), new(PropKind.Flag, new Place(36, 72, 0))],
-            Finish.DelayedComplete, CarLevel5: new Place(12, 44, 30)),
+            [new("Marshal", FigureLook.Ranger, new Place(8.5f, 41.5f, 200))],
+            [],
+            CarLevel5: new Place(12, 44, 0)),
 
         new(5, "Elephant keeper", "Feed the elephant and bring it home.",
             new Place(-40, 40, -60),

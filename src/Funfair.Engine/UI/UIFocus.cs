@@ -81,10 +81,12 @@ public static partial class UISystem
     {
         usesKeysLastFrame = usesKeysThisFrame;
         usesKeysThisFrame = false;
-        if (GameInput.AnyKeyDown || GameInput.AnyPadButtonDown) keysLast = true;
         if (GameInput.PointerDown || GameInput.PointerDelta.LengthSquared() > 4f) focusVisible = keysLast = false;
-        // A player on the keys or the pad sees the focus as soon as a modal opens (looked for a few times a second).
-        if (!focusVisible && keysLast && GameTime.FrameCount % 6 == 0 && FindCover() != null) focusVisible = true;
+        // A player on the keys or the pad sees the focus wherever the UI has the keys: in the menus, and in play as
+        // soon as a modal opens (looked for a few times a second).
+        if (!focusVisible && keysLast && GameTime.FrameCount % 6 == 0 && (!usesKeysLastFrame || FindCover() != null)) focusVisible = true;
+        // This frame's key counts from the next frame on, so the first press after the mouse only shows the focus.
+        if (GameInput.AnyKeyDown || GameInput.AnyPadButtonDown) keysLast = true;
         // Walking hides the focus of the HUD, so Enter or the south button is not taken from the game by it.
         if (focusVisible && usesKeysLastFrame && (GameInput.GetAxis("Horizontal") != 0f || GameInput.GetAxis("Vertical") != 0f)
             && !GameInput.GetKeyDown(Key.Tab) && FindCover() == null)
@@ -113,7 +115,6 @@ public static partial class UISystem
         PrepareCanvases();
         if (back && Back())
         {
-            focusVisible = true;
             GameInput.UseKeyDown(Key.Escape);
             GameInput.UsePadButtonDown(PadButton.East);
             return;

@@ -57,14 +57,10 @@ public sealed class KeyboardShortcutsTests
         var s = PlayThroughTests.Session.Open(rt);
         var plan = LevelPlans.All[4];
         s.CloseLevelTask(plan.Task);
-        foreach (var step in plan.Steps.Take(plan.Steps.Length - 1)) s.DoStep(step);
-        var last = plan.Steps[^1];
-        var goal = new System.Numerics.Vector3(last.Goal.X, 0, last.Goal.Y);
-        Assert.True(rt.RunUntil(() => s.Gm.arrowTargetToFollow != null && System.Numerics.Vector3.Distance(s.Gm.arrowTargetToFollow.Position, goal) < 0.5f, 8f, Frame));
-        s.WalkTo(goal, last.Name);
         var gm = s.Gm;
+        // In the car, parked short of the water course, until the clock runs out.
+        new Funfair.Content.Tests.Levels.PlayerHands(rt, gm).GetInto(ParkVehicles.Of(gm).CarLevel5!);
         Assert.True(rt.RunUntil(() => gm.losePanel!.ActiveSelf, 320f, 0.25f), "the clock did not run out");
-        Assert.True(gm.ActionButton!.SceneObject.ActiveInHierarchy, "the player is no longer at the last goal");
         rt.TapKey(Key.E);
         rt.Run(5f, Frame);
         Assert.False(gm.winPanel!.ActiveSelf, "E won the level behind the lose panel");
@@ -77,7 +73,7 @@ public sealed class KeyboardShortcutsTests
     public void The_task_the_skip_question_and_the_win_panel_work_by_the_keys()
     {
         using var rt = HeadlessRuntime.Start();
-        // A level still played on foot (the sky tour is flown and the free-fall tower ridden now), so its steps are walked.
+        // Level 5: walked to the car, then driven to the water course by the keys.
         StoredSettings.SetInt("Activity", 4);
         var s = PlayThroughTests.Session.Open(rt);
         var gm = s.Gm;
@@ -103,7 +99,7 @@ public sealed class KeyboardShortcutsTests
         rt.TapKey(Key.Escape); // NO
         Assert.False(skipPanel.ActiveSelf);
 
-        foreach (var step in plan.Steps) s.DoStep(step);
+        new Funfair.Content.Tests.Levels.PlayerHands(rt, gm).PlayLevel5();
         Assert.True(rt.RunUntil(() => gm.winPanel!.ActiveSelf, 5f, Frame), "the level was not won");
         rt.TapKey(Key.E);
         rt.TapKey(Key.Enter); // NEXT LEVEL

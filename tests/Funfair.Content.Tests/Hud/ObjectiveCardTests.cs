@@ -28,12 +28,12 @@ public sealed class ObjectiveCardTests
         Assert.Equal(plan.Steps[0].Line, text.Text);
 
         // The card stays open while the player goes on: it turns to the next goal by itself.
-        session.DoStep(plan.Steps[0]);
+        var hands = new PlayerHands(rt, session.Gm);
+        hands.GetInto(ParkVehicles.Of(session.Gm).CarLevel5!);
         Assert.True(rt.RunUntil(() => text.Text == plan.Steps[1].Line, 10f, Frame), $"the card still says \"{text.Text}\"");
-        session.DoStep(plan.Steps[1]);
         rt.Click(SceneObject.FindFirst<ObjectiveCard>()!.SceneObject.GetComponentsInChildren<Button>().Single(b => b.Name == "CloseButton"));
-        Assert.True(rt.RunUntil(() => session.Gm.arrowTargetToFollow != null && session.Gm.arrowTargetToFollow.Position.Z == plan.Steps[2].Goal.Y, 10f, Frame));
+        rt.Run(0.5f, Frame);
         rt.Click(task);
-        Assert.Equal(plan.Steps[2].Line, text.Text);
+        Assert.Equal(plan.Steps[1].Line, text.Text);
     }
 }

@@ -31,7 +31,9 @@ public sealed class AttractionLevelPlayThroughTests
 
     static void Won(HeadlessRuntime rt, GameManager gm, int cash, float seconds = 10f)
     {
-        Assert.True(rt.RunUntil(() => gm.winPanel!.ActiveSelf, seconds, Frame), "the win panel did not show");
+        Assert.True(rt.RunUntil(() => gm.winPanel!.ActiveSelf, seconds, Frame), "the win panel did not show; steps on: "
+            + string.Join(", ", gm.GetComponent<ActivityManager>()!.Activity[ProgressManager.ActivityPref].GetComponentsInChildren<Activity>().Select(a => a.Name))
+            + string.Concat(rt.Errors.Take(3).Select(e => "\n" + e.Text)));
         Assert.Equal(cash, ProgressManager.CashPref);
         rt.Run(3f, Frame);
         Assert.Equal(cash, ProgressManager.CashPref);
@@ -118,7 +120,7 @@ public sealed class AttractionLevelPlayThroughTests
         hands.WaitForGoal(home);
         hands.GoTo(new Vector3(-82, 0, 50), "the enclosure's gate", radius: 1.5f);
         Assert.True(park.Elephant.GetComponent<Animator>()!.GetBool("run") == false);
-        hands.ActAt(home);
+        hands.ActAt(home, deep: 1.5f);
         Won(rt, gm, 350, 4f);
     }
 
@@ -204,5 +206,48 @@ public sealed class AttractionLevelPlayThroughTests
         hands.GoTo(new Vector3(exit.Goal.X, 0, exit.Goal.Y), exit.Name, radius: 1f, until: () => gm.winPanel!.ActiveSelf);
         Won(rt, gm, 350, 6f);
         Assert.Contains(SceneObject.FindAll<MeshRenderer>(), r => r.Name == "Fireworks" && r.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Level_5_the_car_reaches_the_water_course_in_time_and_the_exit_completes_two_seconds_later(int avatar)
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (s, hands, plan) = Open(rt, 4, avatar);
+        var gm = s.Gm;
+        var seat = ParkVehicles.Of(gm).CarLevel5!;
+        hands.GetInto(seat);
+        var drive = Step(plan, "WaterCourse");
+        hands.WaitForGoal(drive);
+        float reachedAt = -1, t = 0;
+        var car = gm.carLevel5!.Transform;
+        hands.Drive(seat, car, () =>
+        {
+            t += Frame;
+            if (reachedAt < 0 && PlayerHands.Flat(car.Position - Level5Plan.ExitAt).Length() < 1.5f) reachedAt = t;
+            return gm.winPanel!.ActiveSelf;
+        }, 60f, new Vector3(12, 0, 60), new Vector3(20, 0, 66), Level5Plan.ExitAt + new Vector3(6, 0, 0));
+        Assert.True(reachedAt > 0, "the car never crossed the exit");
+        Assert.InRange(t - reachedAt, 1.6f, 2.6f);
+        Won(rt, gm, 350);
+        // Won in time: the clock has gone and can no longer lose the level.
+        rt.Run(300f, 0.25f);
+        Assert.False(gm.losePanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Level_5_waiting_by_the_car_runs_the_clock_out_to_the_lose_panel()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (s, hands, _) = Open(rt, 4);
+        var gm = s.Gm;
+        hands.GetInto(ParkVehicles.Of(gm).CarLevel5!);
+        Assert.True(rt.RunUntil(() => gm.losePanel!.ActiveSelf, 302f, 0.25f), "the lose panel did not show when the time ran out");
+        Assert.False(gm.winPanel!.ActiveSelf);
+        var restart = gm.losePanel!.GetComponentsInChildren<Button>().First(b => b.Name.Contains("Restart"));
+        rt.Click(restart);
+        Assert.True(rt.RunUntil(() => GameManager.instance != gm && GameManager.instance != null, 10f, Frame), "the restart did not reload the level");
+        Assert.Equal(4, ProgressManager.ActivityPref);
     }
 }

@@ -62,7 +62,7 @@ public sealed class CountdownLevelTests
         var (s, clock, timer) = Open(rt);
         var plan = LevelPlans.All[Level];
         s.CloseLevelTask(plan.Task);
-        foreach (var step in plan.Steps) s.DoStep(step);
+        new PlayerHands(rt, s.Gm).PlayLevel5();
         Assert.True(rt.RunUntil(() => s.Gm.winPanel!.ActiveSelf, 5f, 1f / 30f), "the win panel did not show");
         rt.Step(1f / 30f);
         Assert.False(timer.ActiveInHierarchy);

@@ -14,44 +14,8 @@ public sealed class PlayThroughTests
 {
     const float Frame = 1f / 30f;
 
-    // Level 1 has cutscenes and a ticket to buy: its own play-through is in LevelOnePlayThroughTests; level 9 is
-    // ridden, in LevelNinePlayThroughTests.
-    [Theory]
-    [InlineData(4, 0)]
-    public void Every_level_plays_to_its_completion(int level, int avatar)
-    {
-        using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", level);
-        StoredSettings.SetInt("UnlockedLevel", level);
-        StoredSettings.SetInt("CurrentCharacter", avatar);
-        var session = Session.Open(rt);
-        var gm = session.Gm;
-        var plan = LevelPlans.All[level];
-
-        // Only the stored level's root is shown, and the chosen avatar is the player.
-        var roots = gm.GetComponent<ActivityManager>()!.Activity;
-        Assert.Equal(10, roots.Length);
-        for (int i = 0; i < roots.Length; i++) Assert.Equal(i == level, roots[i].ActiveSelf);
-        Assert.Same(avatar == 0 ? gm.playerBoy : gm.playerGirl, gm.player);
-        Assert.True(gm.player!.ActiveInHierarchy);
-        Assert.False((avatar == 0 ? gm.playerGirl : gm.playerBoy)!.ActiveInHierarchy);
-        Assert.Equal("300$", gm.cashBox!.Text);
-
-        session.CloseLevelTask(plan.Task);
-        foreach (var step in plan.Steps) session.DoStep(step);
-
-        Assert.True(rt.RunUntil(() => gm.winPanel!.ActiveSelf, 5f, Frame), "the win panel did not show after the last goal");
-        // The reward, less the tickets bought on the way.
-        int cash = 300 - plan.Steps.Sum(st => st.Ticket) + 50;
-        Assert.Equal(cash, ProgressManager.CashPref);
-        Assert.Equal(cash + "$", gm.cashBox.Text);
-        Assert.Equal(level <= 8 ? level + 1 : 9, ProgressManager.UnlockedActivityPref);
-        Assert.Equal(level, ProgressManager.ActivityPref);
-        // Exactly one completion: the reward is not paid again while play goes on under the win panel.
-        rt.Run(3f, Frame);
-        Assert.Equal(cash, ProgressManager.CashPref);
-        Assert.Empty(rt.Errors.Select(e => e.Text));
-    }
+    // Every level is played through in its own test: level 1 in LevelOnePlayThroughTests, the vehicle levels in
+    // VehicleLevelPlayThroughTests and LevelNinePlayThroughTests, the attraction levels in AttractionLevelPlayThroughTests.
 
     [Fact]
     public void Next_level_button_loads_the_following_level()
@@ -60,7 +24,7 @@ public sealed class PlayThroughTests
         StoredSettings.SetInt("Activity", 4);
         var session = Session.Open(rt);
         session.CloseLevelTask(LevelPlans.All[4].Task);
-        foreach (var step in LevelPlans.All[4].Steps) session.DoStep(step);
+        new PlayerHands(rt, session.Gm).PlayLevel5();
         Assert.True(rt.RunUntil(() => session.Gm.winPanel!.ActiveSelf, 8f, Frame));
 
         rt.Click(Button(session.Gm.winPanel!, "NextLevelButton"));

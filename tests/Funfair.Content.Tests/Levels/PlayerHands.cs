@@ -83,7 +83,7 @@ sealed class PlayerHands(HeadlessRuntime rt, GameManager gm)
             Steer(to);
             rt.Step(Frame);
             if (Environment.GetEnvironmentVariable("HANDS_TRACE") is { } trace)
-                File.AppendAllText(trace, $"{what} t={t:0.00} pos={Position} parent={gm.player!.Transform.Parent?.Name} kin={gm.player.GetComponent<Rigidbody>()?.IsKinematic} vel={gm.player.GetComponent<Rigidbody>()?.Velocity} el={ParkAttractions.Current?.Elephant.Transform.Position} cam={Camera.Main!.Transform.EulerAngles.Y:0} W={GameInput.GetKey(Key.W)} A={GameInput.GetKey(Key.A)} S={GameInput.GetKey(Key.S)} D={GameInput.GetKey(Key.D)} h={GameInput.GetAxis("Horizontal")} v={GameInput.GetAxis("Vertical")}\n");
+                File.AppendAllText(trace, $"{what} t={t:0.00} pos={Position} parent={gm.player!.Transform.Parent?.Name} kin={gm.player.GetComponent<Rigidbody>()?.IsKinematic} vel={gm.player.GetComponent<Rigidbody>()?.Velocity} el={ParkAttractions.Current?.Elephant.Transform.Position} cam={Camera.Main!.Transform.EulerAngles.Y:0} W={GameInput.GetKey(Key.W)} A={GameInput.GetKey(Key.A)} S={GameInput.GetKey(Key.S)} D={GameInput.GetKey(Key.D)} btn={gm.ActionButton!.SceneObject.ActiveInHierarchy} h={GameInput.GetAxis("Horizontal")} v={GameInput.GetAxis("Vertical")}\n");
             t += Frame;
             clock += Frame;
             if (clock >= 1f)
@@ -96,6 +96,52 @@ sealed class PlayerHands(HeadlessRuntime rt, GameManager gm)
         }
         LetGo();
         rt.Step(Frame);
+    }
+
+    static readonly Key[] CarKeys = [Key.W, Key.A, Key.S, Key.D];
+
+    /// <summary>Walks up to the car the arrow shows and gets in by its door button (E).</summary>
+    public void GetInto(CarSeat seat)
+    {
+        WaitFor(() => gm.arrowTargetToFollow == seat.Transform, 10f, "the arrow at the car");
+        GoTo(seat.Transform.Position, "the car", until: () => gm.DoorBtn!.SceneObject.ActiveInHierarchy, maxSeconds: 30f);
+        PressE();
+        WaitFor(() => seat.Driving, 3f, "the driver's seat");
+    }
+
+    /// <summary>Drives <paramref name="car"/> through <paramref name="points"/> with W A S D, slowing for sharp turns.</summary>
+    public void Drive(CarSeat seat, Transform car, Func<bool>? until, float maxSeconds, params Vector3[] points)
+    {
+        float t = 0;
+        int next = 0;
+        while (until == null || !until())
+        {
+            if (next < points.Length && Flat(points[next] - car.Position).Length() < 4f) next++;
+            if (next >= points.Length && until == null) break;
+            var target = points[Math.Min(next, points.Length - 1)];
+            var to = Flat(target - car.Position);
+            var ahead = Flat(car.Forward);
+            float turn = MathF.Atan2(ahead.Z * to.X - ahead.X * to.Z, ahead.X * to.X + ahead.Z * to.Z) * Maths.Rad2Deg;
+            bool sharp = MathF.Abs(turn) > 35f;
+            Hold(Key.W, !sharp || seat.Driver!.Speed < 5f);
+            Hold(Key.S, sharp && seat.Driver!.Speed >= 5f);
+            Hold(Key.D, turn > 4f);
+            Hold(Key.A, turn < -4f);
+            rt.Step(Frame);
+            t += Frame;
+            Assert.True(t < maxSeconds, $"the car did not get there in {maxSeconds} s (at {car.Position}, heading for {target})" + Errors());
+        }
+        foreach (var k in CarKeys) rt.Input.Release(k);
+        rt.Step(Frame);
+    }
+
+    /// <summary>Level 5 from the task card: into the car and along the avenue and the promenade to the water course.</summary>
+    public void PlayLevel5()
+    {
+        var seat = ParkVehicles.Of(gm).CarLevel5!;
+        GetInto(seat);
+        Drive(seat, gm.carLevel5!.Transform, () => gm.winPanel!.ActiveSelf, 60f,
+            new Vector3(12, 0, 60), new Vector3(20, 0, 66), Level5Plan.ExitAt + new Vector3(6, 0, 0));
     }
 
     /// <summary>Taps E.</summary>
@@ -118,10 +164,12 @@ sealed class PlayerHands(HeadlessRuntime rt, GameManager gm)
             10f, $"the arrow at '{step.Name}'");
 
     /// <summary>Walks into a step's action point, presses E, and waits for the press to be taken.</summary>
-    public void ActAt(StepPlan step, float maxSeconds = 90f)
+    /// <param name="deep">Go on to within this distance of the goal's centre before pressing (for a rider on something big).</param>
+    public void ActAt(StepPlan step, float maxSeconds = 90f, float deep = 0f)
     {
         WaitForGoal(step);
-        GoTo(new Vector3(step.Goal.X, 0, step.Goal.Y), step.Name, until: () => gm.ActionButton!.SceneObject.ActiveInHierarchy, maxSeconds: maxSeconds);
+        var goal = new Vector3(step.Goal.X, 0, step.Goal.Y);
+        GoTo(goal, step.Name, until: () => gm.ActionButton!.SceneObject.ActiveInHierarchy && (deep <= 0f || Flat(goal - Position).Length() < deep), maxSeconds: maxSeconds);
         PressE();
         WaitFor(() => !gm.ActionButton!.SceneObject.ActiveInHierarchy, 3f, $"'{step.Name}' to take the press");
     }

@@ -36,7 +36,9 @@ public sealed class WheeledVehicleTests : IDisposable
             box.Size = new Vector3(200, 1, 400);
             b = quad ? WheeledVehicles.Quad(new Place(0, 0, 0), FigureLook.Girl) : WheeledVehicles.Motorbike(new Place(0, 0, 0), FigureLook.Boy);
             // The keyboard, as the desktop panel has it.
-            new SceneObject("Keys").AddComponent<VehicleInput>();
+            var keys = new SceneObject("Keys");
+            keys.AddComponent<VehicleInput>();
+            keys.AddComponent<WheelsPad>();
             world?.Invoke();
         });
         rt.Run(1f, Frame);
@@ -93,6 +95,28 @@ public sealed class WheeledVehicleTests : IDisposable
         Assert.True(Speed(b) < 0.5f, $"still at {Speed(b):0.0} m/s");
         Assert.True(lowest > 0.9f);
         Assert.True(b.Sensor.isActive, "braking threw the rider off");
+    }
+
+    [Fact]
+    public void A_game_pad_rides_the_bike_on_its_triggers_and_steers_with_its_stick()
+    {
+        var b = Ride(false);
+        rt.Input.ConnectPad();
+        rt.Input.SetTriggers(0f, 1f);
+        rt.Run(3f, Frame);
+        Assert.True(Speed(b) > 8f, $"the right trigger gave {Speed(b):0.0} m/s");
+        rt.Input.SetSticks(new Vector2(-1f, 0f), Vector2.Zero);
+        var heading = b.Root.Transform.Forward;
+        rt.Run(0.8f, Frame);
+        Assert.True(Vector3.Cross(heading, b.Root.Transform.Forward).Y < -0.1f, "the stick did not turn the bike left");
+        rt.Input.SetSticks(Vector2.Zero, Vector2.Zero);
+        rt.Input.SetTriggers(1f, 0f);
+        rt.Run(3f, Frame);
+        Assert.True(Speed(b) < 0.5f, $"the left trigger left it at {Speed(b):0.0} m/s");
+        rt.Input.SetTriggers(0f, 0f);
+        rt.Step(Frame);
+        Assert.Equal((0f, 0f), (VehicleInput.gas, VehicleInput.backBrake));
+        rt.Input.ConnectPad(false);
     }
 
     [Fact]

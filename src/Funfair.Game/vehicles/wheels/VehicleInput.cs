@@ -37,9 +37,20 @@ public class VehicleInput : Behaviour
         keyboardFrame = -1;
     }
 
-    protected override void OnPointerDown()
+    protected override void OnPointerDown() => Press(inputType, true);
+
+    protected override void OnPointerUp() => Press(inputType, false);
+
+    /// <summary>Presses or lets go of one command as its button would (the pad's triggers and buttons come in here).</summary>
+    public static void Press(VehiclesInputType type, bool down)
     {
-        switch (inputType)
+        if (down) Down(type);
+        else Up(type);
+    }
+
+    static void Down(VehiclesInputType type)
+    {
+        switch (type)
         {
             case VehiclesInputType.Gas: gas = 1f; break;
             case VehiclesInputType.BackGas: gas = -1f; break;
@@ -51,9 +62,9 @@ public class VehicleInput : Behaviour
         }
     }
 
-    protected override void OnPointerUp()
+    static void Up(VehiclesInputType type)
     {
-        switch (inputType)
+        switch (type)
         {
             case VehiclesInputType.Gas:
             case VehiclesInputType.BackGas: gas = 0f; break;

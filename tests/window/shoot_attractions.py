@@ -1,0 +1,132 @@
+#!/usr/bin/env python3
+"""Plays the attraction levels in the real window by keys alone (straight into each level with --level) and
+saves a screenshot every few seconds, so the rides can be looked at as a player sees them: the water slide
+(level 2), the elephant with its rider (level 6), the free-fall tower (level 8) and the tube and the haunted
+house (level 10).
+
+    tests/window/shoot_attractions.py [--out DIR] [--levels 1,5,7,9] [--every SECONDS] [--timeout SECONDS]
+
+Steers like play_level1_by_keys.py, from the game's --trace lines; needs Xvfb and xdotool.
+"""
+import argparse, importlib.util, math, os, shutil, subprocess, sys, time
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+spec = importlib.util.spec_from_file_location("play1", os.path.join(HERE, "play_level1_by_keys.py"))
+play1 = importlib.util.module_from_spec(spec)
+spec.loader.exec_module(play1)
+ROOT = play1.ROOT
+
+
+class LevelGame(play1.Game):
+    def __init__(self, out, display, level):
+        super().__init__(out, display)
+        self.level = level
+
+    def start(self):
+        alsa = os.path.join(self.out, "asound.conf")
+        with open(alsa, "w") as f:
+            f.write("pcm.!default { type null }\nctl.!default { type hw card 0 }\n")
+        env = dict(self.env, ALSA_CONFIG_PATH=alsa)
+        exe = os.path.join(ROOT, "src/Funfair.Desktop/bin/Release/net10.0/Funfair.Desktop.dll")
+        self.proc = subprocess.Popen(["dotnet", exe, "--data-dir", self.data, "--trace", "--level", str(self.level)], env=env,
+                                     stdout=open(os.path.join(self.out, "stdout.txt"), "w"), stderr=subprocess.STDOUT)
+        self.window = self.xdo("search", "--sync", "--name", "^Funfair$").split()[0]
+        self.xdo("windowfocus", "--sync", self.window)
+
+
+def play(game, budget, every):
+    start = time.time()
+    game.wait_for(lambda t: t.get("scene") == "Gameplay" and "player" in t, 90, "the park")
+    next_shot = time.time() + every
+    detour, detour_until, detour_sign = 0.0, 0.0, 1
+    check_at, check_pos = time.time() + 1.5, None
+    while time.time() - start < budget:
+        if game.proc.poll() is not None:
+            raise SystemExit(f"the game exited ({game.proc.returncode})")
+        t = game.read()
+        if time.time() > next_shot:
+            game.screenshot(f"L{game.level + 1}-{int(time.time() - start):03d}s")
+            next_shot = time.time() + every
+        panels = set(t.get("panels", "-").split(",")) - {"-"}
+        if "win" in panels:
+            game.hold(set())
+            time.sleep(2.0)
+            game.screenshot(f"L{game.level + 1}-win")
+            return time.time() - start
+        if "lose" in panels:
+            raise SystemExit("the level was lost")
+        if panels & {"task", "ticket", "pause", "skip"}:
+            game.hold(set())
+            game.tap("Escape" if panels & {"pause", "skip"} else "Return")
+            time.sleep(0.5)
+            continue
+        if "cutscene" in panels:
+            game.hold(set())
+            time.sleep(0.3)
+            continue
+        if t.get("prompt") == "1" or t.get("door") == "1":
+            game.hold(set())
+            time.sleep(0.4)
+            game.tap("e")
+            time.sleep(1.5)
+            continue
+        if "goal" not in t or "player" not in t:
+            game.hold(set())
+            time.sleep(0.2)
+            continue
+        now = time.time()
+        if now > detour_until:
+            detour = 0.0
+        keys, dist, pos = play1.steer_keys(t, detour)
+        game.hold(keys)
+        if now > check_at:
+            if check_pos is not None and math.dist(pos, check_pos) < 0.6 and dist > 1.5:
+                detour = 75.0 * detour_sign
+                detour_sign = -detour_sign
+                detour_until = now + 1.2
+            check_pos, check_at = pos, now + 1.5
+        time.sleep(0.15)
+    raise SystemExit(f"level {game.level + 1} was not won within {budget} s; last trace: {game.last}")
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    ap.add_argument("--out", default=os.path.join(ROOT, "out", "attractions"))
+    ap.add_argument("--levels", default="1,5,7,9")
+    ap.add_argument("--every", type=float, default=5)
+    ap.add_argument("--timeout", type=float, default=400)
+    ap.add_argument("--no-build", action="store_true")
+    a = ap.parse_args()
+    out = os.path.abspath(a.out)
+    os.makedirs(out, exist_ok=True)
+    if not a.no_build:
+        subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/Funfair.Desktop"), "-c", "Release", "-v", "q", "-nologo"], check=True)
+    failed = 0
+    for level in map(int, a.levels.split(",")):
+        rfd, wfd = os.pipe()
+        xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(wfd), "-screen", "0", "1280x720x24", "-nolisten", "tcp"], pass_fds=(wfd,),
+                                stderr=subprocess.DEVNULL)
+        os.close(wfd)
+        display = ":" + os.read(rfd, 16).decode().strip()
+        os.close(rfd)
+        sub = os.path.join(out, f"level{level + 1}")
+        shutil.rmtree(sub, ignore_errors=True)
+        os.makedirs(sub)
+        game = LevelGame(sub, display, level)
+        try:
+            game.start()
+            took = play(game, a.timeout, a.every)
+            print(f"level {level + 1} played by keys: won in {took:.0f} s")
+        except SystemExit as e:
+            print(f"level {level + 1}: {e}")
+            failed += 1
+        finally:
+            game.stop()
+            xvfb.terminate()
+            if os.path.exists(game.log):
+                shutil.copy(game.log, os.path.join(sub, "funfair.log"))
+    return 1 if failed else 0
+
+
+if __name__ == "__main__":
+    sys.exit(main())
