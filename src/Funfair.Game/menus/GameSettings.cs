@@ -36,13 +36,13 @@ public static class GameSettings
     public static float MusicVolume
     {
         get => Level(MusicVolumeKey, DefaultMusicVolume);
-        set => SetFloat(MusicVolumeKey, Math.Clamp(Finite(value, DefaultMusicVolume), 0f, 1f));
+        set => SetFloat(MusicVolumeKey, Hundredths(Math.Clamp(Finite(value, DefaultMusicVolume), 0f, 1f)));
     }
 
     public static float EffectsVolume
     {
         get => Level(EffectsVolumeKey, DefaultEffectsVolume);
-        set => SetFloat(EffectsVolumeKey, Math.Clamp(Finite(value, DefaultEffectsVolume), 0f, 1f));
+        set => SetFloat(EffectsVolumeKey, Hundredths(Math.Clamp(Finite(value, DefaultEffectsVolume), 0f, 1f)));
     }
 
     /// <summary>The sound button's state: the background music plays (true) or is switched off.</summary>
@@ -76,7 +76,7 @@ public static class GameSettings
     public static float MouseSensitivity
     {
         get => Math.Clamp(Finite(StoredSettings.GetFloat(MouseSensitivityKey, DefaultSensitivity), DefaultSensitivity), MinSensitivity, MaxSensitivity);
-        set => SetFloat(MouseSensitivityKey, Math.Clamp(Finite(value, DefaultSensitivity), MinSensitivity, MaxSensitivity));
+        set => SetFloat(MouseSensitivityKey, Hundredths(Math.Clamp(Finite(value, DefaultSensitivity), MinSensitivity, MaxSensitivity)));
     }
 
     /// <summary>Moving the mouse up tilts the camera up instead of down.</summary>
@@ -134,6 +134,8 @@ public static class GameSettings
 
     static float Level(string key, float fallback) => Math.Clamp(Finite(StoredSettings.GetFloat(key, fallback), fallback), 0f, 1f);
     static float Finite(float v, float fallback) => float.IsFinite(v) ? v : fallback;
+    // A slider lands anywhere; the file keeps 0.8, not 0.79999995.
+    static float Hundredths(float v) => MathF.Round(v * 100f) / 100f;
     static bool Flag(string key, bool fallback) => StoredSettings.GetInt(key, fallback ? 1 : 0) != 0;
 
     static void SetFloat(string key, float value)
