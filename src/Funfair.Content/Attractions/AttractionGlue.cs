@@ -71,20 +71,33 @@ public sealed class PathMover : Behaviour
     }
 }
 
-/// <summary>Desktop keys that hold on-screen buttons: a key going down presses its button, going up releases it.</summary>
+/// <summary>
+/// The desktop's hands on held on-screen buttons: while a binding's condition holds (a key, the pad) its button is
+/// pressed; when it stops holding the button is released.
+/// </summary>
 public sealed class HeldButtonKeys : Behaviour
 {
-    public readonly List<(Key[] keys, Button button)> Bindings = new();
+    public readonly List<(Func<bool> held, Button button)> Bindings = new();
     readonly List<bool> held = new();
+
+    /// <summary>Held while any of <paramref name="keys"/> or <paramref name="pad"/> is down, or the left stick leans <paramref name="stickX"/> (−1 or 1) past half.</summary>
+    public void Bind(Button button, Key[] keys, PadButton[] pad, int stickX)
+    {
+        Bindings.Add((() =>
+        {
+            foreach (var k in keys) if (GameInput.GetKey(k)) return true;
+            foreach (var b in pad) if (GameInput.GetPadButton(b)) return true;
+            return stickX != 0 && GameInput.PadLeftStick.X * stickX > 0.5f;
+        }, button));
+    }
 
     protected override void OnUpdate()
     {
         while (held.Count < Bindings.Count) held.Add(false);
         for (int i = 0; i < Bindings.Count; i++)
         {
-            var (keys, button) = Bindings[i];
-            bool down = false;
-            foreach (var k in keys) down |= GameInput.GetKey(k);
+            var (isHeld, button) = Bindings[i];
+            bool down = isHeld();
             if (down == held[i]) continue;
             held[i] = down;
             if (down) button.OnPress.Invoke();
@@ -125,7 +138,7 @@ public sealed class StickMirror : Behaviour
     }
 }
 
-/// <summary>Shift (or a held run button) makes the elephant run: <see cref="ElephantController.Run"/> and <see cref="ElephantController.NotRun"/>.</summary>
+/// <summary>Shift, or the pad's left stick click or left shoulder (the walker's run too), makes the elephant run.</summary>
 public sealed class ElephantRunKeys : Behaviour
 {
     public ElephantController? Elephant;
@@ -133,7 +146,8 @@ public sealed class ElephantRunKeys : Behaviour
 
     protected override void OnUpdate()
     {
-        bool down = GameInput.GetKey(Key.LeftShift) || GameInput.GetKey(Key.RightShift);
+        bool down = GameInput.GetKey(Key.LeftShift) || GameInput.GetKey(Key.RightShift)
+            || GameInput.GetPadButton(PadButton.LeftStick) || GameInput.GetPadButton(PadButton.LeftShoulder);
         if (down == running) return;
         running = down;
         if (down) Elephant!.Run();

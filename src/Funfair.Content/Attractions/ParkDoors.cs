@@ -8,7 +8,8 @@ namespace Funfair.Content;
 // works from either side, and something scary inside that opens it from within.
 public sealed partial class ParkAttractions
 {
-    public static readonly Vector3 HauntedDoorAt = V(70, 0, 95);
+    /// <summary>The front door, west of the plot's sign so the sign never stands in front of it.</summary>
+    public static readonly Vector3 HauntedDoorAt = V(63, 0, 95);
     public static readonly Vector3 HauntedExitAt = V(81, 0, 102.5f);
 
     public NewDoorController HauntedOutside = null!, HauntedInside = null!;
@@ -57,7 +58,7 @@ public sealed partial class ParkAttractions
         // Walls with a doorway in the front (south) and a way out on the east side.
         foreach (var (centre, size) in new[]
         {
-            (V(-5.5f, 3.5f, -7), V(9, 7, 0.4f)), (V(5.5f, 3.5f, -7), V(9, 7, 0.4f)), (V(0, 6, -7), V(2, 2, 0.4f)),
+            (V(-9, 3.5f, -7), V(2, 7, 0.4f)), (V(2, 3.5f, -7), V(16, 7, 0.4f)), (V(-7, 5, -7), V(2, 4, 0.4f)),
             (V(0, 3.5f, 7), V(20, 7, 0.4f)), (V(-10, 3.5f, 0), V(0.4f, 7, 14)),
             (V(10, 3.5f, -4.25f), V(0.4f, 7, 5.5f)), (V(10, 3.5f, 4.75f), V(0.4f, 7, 4.5f)), (V(10, 6, 0.5f), V(0.4f, 2, 4)),
             (V(0, 7.2f, 0), V(20, 0.4f, 14)), (V(-4, 3.5f, 2.5f), V(0.3f, 7, 9)),
@@ -144,9 +145,9 @@ public sealed partial class ParkAttractions
     {
         var wall = Color.FromHex("#4A3B5C");
         var dark = Color.FromHex("#2E2540");
-        k.Box(V(-5.5f, 3.5f, -7), V(9, 7, 0.4f), wall);
-        k.Box(V(5.5f, 3.5f, -7), V(9, 7, 0.4f), wall);
-        k.Box(V(0, 5.5f, -7), V(2, 3, 0.4f), wall);
+        k.Box(V(-9, 3.5f, -7), V(2, 7, 0.4f), wall);
+        k.Box(V(2, 3.5f, -7), V(16, 7, 0.4f), wall);
+        k.Box(V(-7, 5, -7), V(2, 4, 0.4f), wall);
         k.Box(V(0, 3.5f, 7), V(20, 7, 0.4f), wall);
         k.Box(V(-10, 3.5f, 0), V(0.4f, 7, 14), wall);
         k.Box(V(10, 3.5f, -4.25f), V(0.4f, 7, 5.5f), wall);
@@ -157,7 +158,7 @@ public sealed partial class ParkAttractions
         k.Box(V(0, 0.03f, 0), V(19.6f, 0.06f, 13.6f), Color.FromHex("#212121"));
         k.Cone(V(-6, 7.4f, 0), 4f, 5f, dark, 4);
         k.Cone(V(6, 7.4f, 0), 3f, 6f, dark, 4);
-        foreach (float x in new[] { -6f, 6f }) k.Box(V(x, 4.2f, -7.22f), V(2f, 1.6f, 0.06f), Color.FromHex("#C6FF00"));
+        foreach (float x in new[] { -3.5f, 6f }) k.Box(V(x, 4.2f, -7.22f), V(2f, 1.6f, 0.06f), Color.FromHex("#C6FF00"));
         k.Box(V(0, 4.7f, -7.25f), V(9f, 1.0f, 0.08f), Color.Black);
         BlockFont.Write(k, "HAUNTED", V(0, 4.7f, -7.3f), -Vector3.UnitZ, 0.1f, Color.FromHex("#C6FF00"));
         // Cobwebs and eyes in the dark inside.

@@ -19,6 +19,8 @@ public sealed partial class ParkAttractions
     public FreeFallDown? FreeFallStop;
     public SlideExit? TowerExit;
     public Transform? RiderFeet;
+    /// <summary>The camera that rides with the seat, outside the gondola looking back at the rider and the mast.</summary>
+    public SceneObject? FreeFallCamera;
 
     void BuildElevator()
     {
@@ -159,6 +161,13 @@ public sealed partial class ParkAttractions
         var feet = new SceneObject("Feet", RiderSeat);
         feet.Transform.LocalPosition = V(0, -SeatDrop, 0.1f);
         RiderFeet = feet.Transform;
+        FreeFallCamera = new SceneObject("RideCamera", RiderSeat) { Tag = Camera.MainCameraTag };
+        FreeFallCamera.Transform.LocalPosition = V(1.6f, 1.2f, 3.6f);
+        FreeFallCamera.Transform.LookAt(RiderSeat.Transform.TransformPoint(V(0, 0.4f, 0)), Vector3.UnitY);
+        var rideCam = FreeFallCamera.AddComponent<Camera>();
+        rideCam.FieldOfView = 62f;
+        rideCam.Far = 600f;
+        FreeFallCamera.SetActive(false);
         RiderSeat.SetActive(false);
 
         var foot = model.Position + V(0, FreeFallModel.DeckHeight, 0);

@@ -45,19 +45,20 @@ public sealed partial class ParkAttractions
         // Start on the run's first leg, facing down it.
         lanes.Transform.SetPositionAndRotation(TubeRun[0], Maths.LookRotation(TubeRun[1] - TubeRun[0]));
 
-        // The steering buttons, shown while the tube rides; the arrow keys (and A, D) hold them.
+        // The steering buttons, shown while the tube rides; the arrow keys (and A, D), the pad's d-pad, shoulders and left stick hold them.
         var canvas = hud.Canvas.SceneObject;
         TubeButtons = UIRect.Create("TubeControls", canvas).SceneObject;
         TubeButtons.GetComponent<UIRect>()!.Stretch();
         TubeLeft = HudKit.Round(TubeButtons, "TubeLeftButton", "<", UIAnchor.BottomLeft, 60, -60, 130, HudKit.Sky, 54);
         TubeRight = HudKit.Round(TubeButtons, "TubeRightButton", ">", UIAnchor.BottomRight, -60, -60, 130, HudKit.Sky, 54);
         var keys = TubeButtons.AddComponent<HeldButtonKeys>();
-        keys.Bindings.Add(([Key.LeftArrow, Key.A], TubeLeft));
-        keys.Bindings.Add(([Key.RightArrow, Key.D], TubeRight));
+        keys.Bind(TubeLeft, [Key.LeftArrow, Key.A], [PadButton.DPadLeft, PadButton.LeftShoulder], -1);
+        keys.Bind(TubeRight, [Key.RightArrow, Key.D], [PadButton.DPadRight, PadButton.RightShoulder], 1);
         TubeButtons.SetActive(false);
 
         // The tube: its own trigger meets the gates and, tagged as the rider's, the landing.
         Tube = Drawn("Tube", root, TubeMesh(), TubeRun[0]);
+        Tube.Transform.Rotation = Maths.LookRotation(TubeRun[1] - TubeRun[0]);
         Tube.Tag = "Player";
         Kinematic(Tube);
         var sensor = Tube.AddComponent<SphereCollider>();

@@ -54,7 +54,22 @@ public static class Level8Plan
         counted.Then.Bind(() => stop.SetActive(true), "FreeFallStop.SetActive(true)");
         counted.Then.Bind(() => exit.SetActive(true), "TowerExit.SetActive(true)");
         ride.OnInit.Bind(gm.DeactiveArrow, "GameManager.DeactiveArrow");
-        park.TowerExit!.onEnter.Bind(() => { if (level.ActiveInHierarchy) seat.SetActive(false); }, "RiderSeat.SetActive(false)");
+        // After the cutscene the ride camera rides with the seat; stepping off gives the player's camera back.
+        var rideCam = park.FreeFallCamera!;
+        cutscenes.EndOf(Cutscene.Level8FreeFallRide).Bind(() =>
+        {
+            if (!level.ActiveInHierarchy || gm.player?.Transform.Parent != seat.Transform) return;
+            gm.PlayerCamera!.SetActive(false);
+            rideCam.SetActive(true);
+        }, "FreeFall.RideCamera.SetActive(true)");
+        park.TowerExit!.onEnter.Bind(() =>
+        {
+            if (!level.ActiveInHierarchy) return;
+            rideCam.SetActive(false);
+            gm.PlayerCamera!.SetActive(true);
+            gm.Camera?.Snap();
+        }, "FreeFall.RideCamera.SetActive(false)");
+        park.TowerExit.onEnter.Bind(() => { if (level.ActiveInHierarchy) seat.SetActive(false); }, "RiderSeat.SetActive(false)");
         park.TowerExit.onEnter.Bind(() => { if (level.ActiveInHierarchy) exit.SetActive(false); }, "TowerExit.SetActive(false)");
         // The goal itself completes the level, so the chain's last step ends nothing.
         return l;

@@ -142,7 +142,7 @@ public static class LevelPlans
                 new("Landing", new(-27, 87.3f), "Float down to the lake.", "Ha! Soaked!"),
                 new("LakePath", new(10, 100), "Round the north of the lake to the wild mouse."),
                 new("WildMouse", new(40, 90), "One last coaster: the wild mouse!", "What a rush!", Cutscene: Funfair.Game.Cutscene.Level10RideTimeLine),
-                new("HauntedDoor", new(70, 93.4f), "Dare you open the haunted house? Press DOOR.", "BOO! Something opened it from inside!"),
+                new("HauntedDoor", new(63, 93.4f), "Dare you open the haunted house? Press DOOR.", "BOO! Something opened it from inside!"),
                 new("HauntedExit", new(81, 102.5f), "Run through and out of the side door!", "You braved it all!"),
             ],
             [new("Attendant", FigureLook.Attendant, new Place(-80.6f, 97.6f, 30))],

@@ -143,6 +143,10 @@ public sealed class AttractionLevelPlayThroughTests
         hands.WaitFor(() => s.InCutscene, 2f, "the ride's cutscene");
         var seat = park.RiderSeat!.Transform;
         Assert.Same(seat, gm.player!.Transform.Parent);
+        hands.WaitFor(() => !s.InCutscene, 10f, "the ride's cutscene to end");
+        rt.Step(Frame);
+        // Riding on after the cutscene, seen by the camera that rides with the seat.
+        Assert.Same(park.FreeFallCamera!.GetComponent<Camera>(), Camera.Main);
         float highest = 0;
         Assert.True(rt.RunUntil(() => { highest = MathF.Max(highest, gm.player.Transform.Position.Y); return gm.winPanel!.ActiveSelf; }, 40f, Frame),
             "the goal did not complete the level");
@@ -153,6 +157,8 @@ public sealed class AttractionLevelPlayThroughTests
         hands.WaitFor(() => !park.Tower!.Enabled && gm.player.Transform.Parent == null, 15f, "the tower to stop and the rider to step off");
         Assert.InRange(park.FreeFallGondola.Transform.LocalPosition.Y, -0.2f, 0.6f);
         Assert.True(gm.player.GetComponent<CapsuleCollider>()!.Enabled);
+        Assert.True(gm.PlayerCamera!.ActiveSelf);
+        Assert.False(park.FreeFallCamera.ActiveSelf);
         Won(rt, gm, 250);
     }
 

@@ -82,8 +82,6 @@ sealed class PlayerHands(HeadlessRuntime rt, GameManager gm)
             }
             Steer(to);
             rt.Step(Frame);
-            if (Environment.GetEnvironmentVariable("HANDS_TRACE") is { } trace)
-                File.AppendAllText(trace, $"{what} t={t:0.00} pos={Position} parent={gm.player!.Transform.Parent?.Name} kin={gm.player.GetComponent<Rigidbody>()?.IsKinematic} vel={gm.player.GetComponent<Rigidbody>()?.Velocity} el={ParkAttractions.Current?.Elephant.Transform.Position} cam={Camera.Main!.Transform.EulerAngles.Y:0} W={GameInput.GetKey(Key.W)} A={GameInput.GetKey(Key.A)} S={GameInput.GetKey(Key.S)} D={GameInput.GetKey(Key.D)} btn={gm.ActionButton!.SceneObject.ActiveInHierarchy} h={GameInput.GetAxis("Horizontal")} v={GameInput.GetAxis("Vertical")}\n");
             t += Frame;
             clock += Frame;
             if (clock >= 1f)

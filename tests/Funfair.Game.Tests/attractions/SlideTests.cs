@@ -55,10 +55,11 @@ public sealed class SlideTests
         Assert.Same(s.SlideController, animator.Controller);
         Assert.True(s.Player.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.False(s.Player.GetComponent<CapsuleCollider>()!.Enabled);
-        // Riding: the player moves with the carrier.
+        // Riding: the player keeps its place on the carrier and moves with it.
+        var aboard = s.Player.Transform.Position - s.Carrier.Transform.Position;
         s.Carrier.Transform.Position = new Vector3(4, 3, 0);
         rt.Step(Step);
-        Assert.True(Vector3.Distance(new Vector3(4, 3, 0), s.Carrier.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(4, 3, 0) + aboard, s.Player.Transform.Position) < 1e-4f, $"player at {s.Player.Transform.Position}");
 
         // A car reaching the exit does nothing.
         MoveTo(rt, s.Car, new Vector3(10, 0, 0));

@@ -103,6 +103,32 @@ public sealed class CrashRecoveryTests : IDisposable
         Assert.True(r.Controller.Enabled);
     }
 
+    [Fact]
+    public void A_reset_seats_a_crashed_rider_at_once_and_the_sensors_own_second_recovery_postpones_the_arming()
+    {
+        var r = Armed();
+        var resetter = r.Root.AddComponent<VehicleResset>();
+        Assert.Contains(r.Sensor, resetter.crashCheckers);
+        var wall = Obstacle("Wall", r.Sensor.Transform.Position);
+        rt.Step(Frame);
+        rt.Step(Frame);
+        Assert.False(r.Controller.Enabled);
+        SceneObject.Destroy(wall);
+        rt.Run(1f, Frame);
+
+        // The resetter's recovery does not wait for the sensor's own 3 s.
+        resetter.Resset();
+        rt.Step(Frame);
+        Assert.True(r.Controller.Enabled);
+        Assert.True(r.Sensor.checker!.Enabled);
+        Assert.False(r.Sensor.isActive);
+        // 3 s after the crash the sensor, still disarmed, recovers once more: it arms 3 s after that, not 3 s after the reset.
+        rt.Run(3.2f, Frame);
+        Assert.False(r.Sensor.isActive);
+        rt.Run(2f, Frame);
+        Assert.True(r.Sensor.isActive);
+    }
+
     sealed class Resetter
     {
         public SceneObject Root = null!;
