@@ -21,12 +21,12 @@ public sealed partial class ParkAttractions
     void BuildDoors()
     {
         var root = new SceneObject("Doors", Root);
-        foreach (var (place, colour, _) in ParkLayout.Shops) ShopDoor(root, place, colour);
+        foreach (var (place, _, _) in ParkLayout.Shops) ShopDoor(root, place);
         BuildHauntedHouse(root);
     }
 
     /// <summary>A shop's door beside its window: the frame's z axis stands upright, so the door swings about it.</summary>
-    void ShopDoor(SceneObject root, Place shop, Color colour)
+    void ShopDoor(SceneObject root, Place shop)
     {
         var facing = Vector3.Transform(Vector3.UnitZ, shop.Rotation);
         var right = new Vector3(facing.Z, 0, -facing.X);
@@ -46,7 +46,6 @@ public sealed partial class ParkAttractions
         leaf.Center = V(0.55f, 0, 1.1f);
         leaf.Size = V(1.1f, 0.1f, 2.2f);
         ShopDoors.Add(door.AddComponent<DoorTrigger>());
-        _ = colour;
     }
 
     void BuildHauntedHouse(SceneObject root)

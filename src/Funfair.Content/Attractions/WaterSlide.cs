@@ -19,6 +19,8 @@ public sealed partial class ParkAttractions
     ];
     public const float SlideSeconds = 6f;
     public const float LiftSeconds = 4f;
+    /// <summary>The cab's clip back down to the doors (a level sends it down when it went up empty).</summary>
+    public const string CabReturnClip = "Lift_Return";
 
     public LiftController Lift = null!;
     public SceneObject LiftCab = null!, LiftCamera = null!;
@@ -74,6 +76,9 @@ public sealed partial class ParkAttractions
         var up = new AnimationClip("Lift_Up") { KeyInterpolation = CurveInterpolation.Smooth };
         up.KeyPosition("", 0, cab).KeyPosition("", LiftSeconds, cab + V(0, SlideTop, 0));
         CabClips.AddClip(up);
+        var ret = new AnimationClip(CabReturnClip) { KeyInterpolation = CurveInterpolation.Smooth };
+        ret.KeyPosition("", 0, cab + V(0, SlideTop, 0)).KeyPosition("", LiftSeconds, cab);
+        CabClips.AddClip(ret);
         Solid(LiftCab, "Floor", V(0, -0.04f, 0), V(2.4f, 0.12f, 2.4f));
         Solid(LiftCab, "Roof", V(0, 2.7f, 0), V(2.4f, 0.1f, 2.4f));
         Solid(LiftCab, "Back", V(0, 1.35f, 1.15f), V(2.4f, 2.7f, 0.1f));

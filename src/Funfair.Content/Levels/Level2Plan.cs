@@ -18,21 +18,35 @@ public static class Level2Plan
 
         l.Step(l.StepNamed("Lifeguard"));
 
-        // The lift: open and armed when the step starts; the cab rising with the player moves on.
+        // The lift: open and armed when the step starts. The cab at the top with the player moves on; a cab that went up
+        // without the player (who stepped back out of the doorway) comes down again and opens, still armed.
         var ride = l.Step(l.StepNamed("Lift"), zone: false);
         ride.OnInit.Bind(lift.LiftDoorOpen, "LiftController.LiftDoorOpen");
         ride.OnInit.Bind(lift.UpCloseControl, "LiftController.UpCloseControl");
-        var rising = l.When(ride, "CabRising", () => park.LiftCamera.ActiveSelf);
-        rising.Then.Bind(gm.DeactiveArrow, "GameManager.DeactiveArrow");
-        rising.Then.Bind(() => ride.ActivityComplete(), "Activity.ActivityComplete");
+        var cab = park.LiftCab.Transform;
+        bool returning = false;
+        var atTop = l.When(ride, "CabAtTop", () => !returning && !park.CabClips.IsPlaying() && cab.Position.Y > ParkAttractions.SlideTop - 0.5f);
+        atTop.Then.Bind(lift.PlayerParentCameraReAssign, "LiftController.PlayerParentCameraReAssign");
+        atTop.Then.Bind(() => gm.Camera?.Snap(), "OrbitCameraRig.Snap");
+        atTop.Then.Bind(() =>
+        {
+            var p = gm.player!.Transform.Position - cab.Position;
+            if (MathF.Abs(p.X) < 1.3f && MathF.Abs(p.Z) < 1.3f) { ride.ActivityComplete(); return; }
+            returning = true;
+            park.CabClips.Play(ParkAttractions.CabReturnClip);
+        }, "Level2.LiftArrived");
+        var back = l.When(ride, "CabBack", () => returning && !park.CabClips.IsPlaying());
+        back.Then.Bind(() =>
+        {
+            returning = false;
+            lift.LiftDoorOpen();
+            atTop.Fired = false;
+            back.Fired = false;
+        }, "Level2.LiftBackDown");
 
-        // At the top the player steps out onto the platform, and the gameplay camera comes back.
+        // At the top the player steps out onto the platform and sits on the mat.
         var top = l.Step(l.StepNamed("Top"), height: ParkAttractions.SlideTop);
         top.OnInitDelayTimer = 0f;
-        var cab = park.LiftCab.Transform;
-        var arrived = l.When(top, "CabAtTop", () => !park.CabClips.IsPlaying("Lift_Up") && cab.Position.Y > ParkAttractions.SlideTop - 0.5f);
-        arrived.Then.Bind(lift.PlayerParentCameraReAssign, "LiftController.PlayerParentCameraReAssign");
-        arrived.Then.Bind(() => gm.Camera?.Snap(), "OrbitCameraRig.Snap");
         var zone = l.Zones[top];
         // The press seats the player on the mat, which carries the rider down.
         zone.OnAfter.Bind(() => park.Carrier.SetActive(true), "SlideMat.SetActive(true)");

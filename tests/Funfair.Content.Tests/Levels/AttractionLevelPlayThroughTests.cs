@@ -83,6 +83,35 @@ public sealed class AttractionLevelPlayThroughTests
     }
 
     [Fact]
+    public void Level_2_a_lift_that_rose_without_the_player_comes_back_down_open_and_armed()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (s, hands, plan) = Open(rt, 1);
+        var gm = s.Gm;
+        var park = Park;
+        hands.ActAt(Step(plan, "Lifeguard"));
+        hands.WaitForGoal(Step(plan, "Lift"));
+        var doors = park.Lift.lift!.GetComponent<ClipPlayer>()!;
+        // Into the doorway and straight back out: the doors close and the cab goes up, but the player is not in it.
+        hands.GoTo(ParkAttractions.CabCentre + new Vector3(0, 0, -4f), "the lift's doorway");
+        hands.GoTo(ParkAttractions.CabCentre + new Vector3(0, 0, -0.9f), "the doorway", radius: 0.3f, run: false);
+        hands.GoTo(ParkAttractions.CabCentre + new Vector3(0, 0, -4f), "back out", radius: 0.5f, run: false);
+        hands.WaitFor(() => doors.CurrentClip == "Door_Close", 2f, "the doors to close");
+        hands.WaitFor(() => park.CabClips.IsPlaying(ParkAttractions.CabReturnClip), ParkAttractions.LiftSeconds + 3f, "the cab to come back");
+        hands.WaitFor(() => doors.CurrentClip == "Door_Open" && !park.CabClips.IsPlaying(), ParkAttractions.LiftSeconds + 2f, "the cab down and open");
+        Assert.True(gm.PlayerCamera!.ActiveSelf);
+        Assert.Equal(Step(plan, "Lift").Goal.Y, gm.arrowTargetToFollow!.Position.Z, 2);
+        // Still armed: this time the player rides it up.
+        hands.WaitFor(() => gm.player!.Transform.Position.Y < 0.3f, 5f, "the player back on the ground");
+        hands.GoTo(ParkAttractions.CabCentre + new Vector3(0, 0, -4f), "the lift's doorway");
+        hands.GoTo(ParkAttractions.CabCentre + new Vector3(0, 0, 0.3f), "inside the cab", radius: 0.5f, run: false,
+            until: () => doors.CurrentClip == "Door_Close");
+        hands.WaitFor(() => gm.PlayerCamera.ActiveSelf && gm.player!.Transform.Position.Y > ParkAttractions.SlideTop - 0.5f, ParkAttractions.LiftSeconds + 3f, "the ride up");
+        hands.WaitForGoal(Step(plan, "Top"));
+        Assert.Empty(rt.Errors.Select(e => e.Text));
+    }
+
+    [Fact]
     public void Level_6_ride_the_elephant_feed_it_and_bring_it_home()
     {
         using var rt = HeadlessRuntime.Start();

@@ -77,7 +77,6 @@ public sealed class VehicleLevelPlayThroughTests
         Assert.False(go.parTicle.ActiveSelf);
 
         // Then the keys: an apple first, then the buoys, nearest first.
-        var course = gm.GetComponentInChildren<CheckPoints>(true);
         var level = SceneObject.FindAll<CheckPoints>().Single();
         var buoys = level.checkpoints;
         var apples = SceneObject.FindAll<AppleCollector>();
@@ -119,7 +118,6 @@ public sealed class VehicleLevelPlayThroughTests
         Assert.Equal(300 + 5 * picked + 50, ProgressManager.CashPref);
         Assert.Equal(3, ProgressManager.UnlockedActivityPref);
         Assert.Empty(rt.Errors.Select(e => e.Text));
-        _ = course;
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class ParkCarTests
         rt.Run(0.3f, Frame);
         var walker = gm.player.GetComponent<ThirdPersonWalker>()!;
         walker.MoveInput = new Vector2(0, 1);   // facing the car: straight on
-        var cam = Camera.Main!.Transform;
+        Assert.NotNull(Camera.Main);
         Assert.True(rt.RunUntil(() => gm.DoorBtn.SceneObject.ActiveSelf, 5f, Frame), "the door button did not show by the car");
         walker.MoveInput = Vector2.Zero;
         Assert.Contains(rt.Logs, l => l.Text == "Ok fun");
@@ -101,6 +101,5 @@ public sealed class ParkCarTests
         // And the door by the player offers the way back in.
         Assert.True(rt.RunUntil(() => gm.DoorBtn.SceneObject.ActiveSelf, 2f, Frame));
         Assert.Empty(rt.Errors.Select(e => e.Text));
-        _ = cam;
     }
 }

@@ -33,7 +33,6 @@ public sealed class RiderAndVisualTests : IDisposable
         r.Rear.joint!.Enabled = false;   // let the body spin freely at the rate set
         var body = r.Rear.body!;
         var visual = r.Rear.Transform;
-        var start = visual.Rotation;
         float turned = 0f;
         for (int i = 0; i < 60; i++)
         {
@@ -45,7 +44,6 @@ public sealed class RiderAndVisualTests : IDisposable
             turned += 2f * MathF.Atan2(Vector3.Dot(new Vector3(delta.X, delta.Y, delta.Z), Vector3.UnitX), delta.W) * 180f / MathF.PI;
         }
         Assert.Equal(degreesInASecond, turned, 0);
-        _ = start;
     }
 
     [Theory]
