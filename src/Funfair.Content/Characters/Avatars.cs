@@ -83,23 +83,53 @@ public static class Avatars
         return k.BuildOne();
     }
 
-    /// <summary>A rag-doll body: the figure lying limp, with a body that can tumble when it is placed and shown.</summary>
+    /// <summary>
+    /// A rag-doll: the figure standing in its idle for a random one to four seconds after it is shown, then limp,
+    /// its body, head, arms and legs separate bodies on hinges that collapse to the ground.
+    /// </summary>
     public static SceneObject RagDoll(string name, FigureLook look, SceneObject parent)
     {
         var root = new SceneObject(name, parent);
-        root.Transform.Position = new Vector3(0, 0.2f, -130f);
-        var body = new SceneObject("Body", root);
-        body.Transform.LocalPosition = new Vector3(0, 0.18f, 0);
-        body.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        Figures.Attach(body, look);
-        Figures.PoseLimp(body);
-        var rb = root.AddComponent<Rigidbody>();
-        rb.Mass = 40f;
-        var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0, 0.18f, -look.Height * 0.45f);
-        box.Size = new Vector3(0.5f, 0.3f, look.Height * 0.95f);
+        root.Transform.Position = new Vector3(0, 0.02f, -130f);
+        Figures.Attach(root, look);
+        float h = look.Height;
+        var torso = Limb(root, Figures.Body, 22f, new Vector3(0, 0.64f, 0) * h, new Vector3(0.32f, 0.34f, 0.18f) * h);
+        var hips = root.Transform.Find(Figures.Body)!.SceneObject.AddComponent<BoxCollider>();
+        hips.Center = new Vector3(0, 0.5f, 0) * h;
+        hips.Size = new Vector3(0.28f, 0.1f, 0.17f) * h;
+        Joint(Limb(root, Figures.Head, 4f, new Vector3(0, 0.09f, 0) * h, new Vector3(0.16f, 0.17f, 0.16f) * h), torso, (-40f, 40f));
+        foreach (var arm in new[] { Figures.LeftArm, Figures.RightArm })
+            Joint(Limb(root, arm, 3f, new Vector3(0, -0.18f, 0) * h, new Vector3(0.08f, 0.36f, 0.08f) * h), torso, (-160f, 60f));
+        foreach (var leg in new[] { Figures.LeftLeg, Figures.RightLeg })
+            Joint(Limb(root, leg, 7f, new Vector3(0, -0.24f, 0) * h, new Vector3(0.1f, 0.46f, 0.1f) * h), torso, (-100f, 30f));
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = CharacterController;
+        root.AddComponent<RagDoll>();
+        root.AddComponent<LimpWhenAnimatorOff>();
         root.SetActive(false);
         return root;
+    }
+
+    static Rigidbody Limb(SceneObject root, string part, float mass, Vector3 center, Vector3 size)
+    {
+        var o = root.Transform.Find(part)!.SceneObject;
+        var box = o.AddComponent<BoxCollider>();
+        box.Center = center;
+        box.Size = size;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        rb.Interpolate = true;
+        rb.IsKinematic = true;
+        return rb;
+    }
+
+    static void Joint(Rigidbody limb, Rigidbody torso, (float min, float max) limits)
+    {
+        var joint = limb.SceneObject.AddComponent<Funfair.Engine.HingeJoint>();
+        joint.ConnectedBody = torso;
+        joint.Axis = Vector3.UnitX;
+        joint.Limits = new JointLimits(limits.min, limits.max);
+        joint.UseLimits = true;
     }
 
     /// <summary>A park character standing at its place, idling until a mission makes it talk.</summary>
