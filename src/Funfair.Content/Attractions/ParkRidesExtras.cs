@@ -12,7 +12,7 @@ public sealed partial class ParkAttractions
     public const int FreeFallPasses = 6;
 
     public ElevatorSystem Elevator = null!;
-    public WaterFlow RiverFlow = null!, LakeFlow = null!;
+    public WaterFlow RiverFlow = null!, LakeFlow = null!, FlumeFlow = null!;
     public RideFreefall? Tower;
     public SceneObject? FreeFallGondola, RiderSeat, FreeFallStopVolume, FreeFallGoalVolume, TowerExitVolume;
     public FreeFallComplete? FreeFallGoal;
@@ -78,6 +78,10 @@ public sealed partial class ParkAttractions
         lake.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Color.White, "LakeFlow") { MainTexture = ripples, Transparent = true };
         LakeFlow = lake.AddComponent<WaterFlow>();
         LakeFlow.speed = 0.04f;
+        var flume = Drawn("FlumeSurface", root, FlumeSurface(), Vector3.Zero);
+        flume.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Color.White, "FlumeFlow") { MainTexture = ripples, Transparent = true };
+        FlumeFlow = flume.AddComponent<WaterFlow>();
+        FlumeFlow.speed = 0.8f;
     }
 
     static Texture? ripples;
@@ -120,6 +124,43 @@ public sealed partial class ParkAttractions
                 run += ab.Length();
             }
             uvs[n] = new Vector2(across / ParkLayout.RiverWidth + 0.5f, -along / 5f);
+        }
+        mesh.UVs = uvs;
+        mesh.Changed();
+        return mesh;
+    }
+
+    /// <summary>A film of ripples along the flume's trough, in the world, its texture running with the boats.</summary>
+    static Mesh FlumeSurface()
+    {
+        var placement = RideTracks.RootMatrix(ParkLayout.PlotNamed("WaterFlume"));
+        var points = RideTracks.FlumePlan.Select(p => Vector3.Transform(p.At + V(0, 0.04f, 0), placement)).ToArray();
+        var mesh = Shape("FlumeSurface", k =>
+        {
+            for (int i = 0; i + 1 < points.Length; i++)
+            {
+                var a = points[i];
+                var b = points[i + 1];
+                var along = b - a;
+                var side = Vector3.Normalize(new Vector3(along.Z, 0, -along.X)) * 0.5f;
+                k.Quad(a - side, a + side, b + side, b - side, Color.White, Vector3.UnitY);
+            }
+        });
+        // v runs with the course, metres / 3; each segment's quad is four vertices, in segment order.
+        var uvs = new Vector2[mesh.Vertices.Length];
+        float run = 0;
+        for (int i = 0; i + 1 < points.Length && i * 4 + 3 < uvs.Length; i++)
+        {
+            var dir = points[i + 1] - points[i];
+            float len = dir.Length();
+            dir /= len;
+            var side = Vector3.Normalize(new Vector3(dir.Z, 0, -dir.X));
+            for (int c = 0; c < 4; c++)
+            {
+                var v = mesh.Vertices[i * 4 + c] - points[i];
+                uvs[i * 4 + c] = new Vector2(Vector3.Dot(v, side) + 0.5f, -(run + Vector3.Dot(v, dir)) / 3f);
+            }
+            run += len;
         }
         mesh.UVs = uvs;
         mesh.Changed();
