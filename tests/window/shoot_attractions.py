@@ -48,7 +48,6 @@ def play(game, budget, every):
         if time.time() > next_shot:
             game.screenshot(f"L{game.level + 1}-{int(time.time() - start):03d}s")
             next_shot = time.time() + every
-    doors_opened = set()
         panels = set(t.get("panels", "-").split(",")) - {"-"}
         if "win" in panels:
             game.hold(set())
