@@ -54,7 +54,7 @@ public sealed class FirstSceneTests() : MenuTestBase("funfair-first-")
         StoredSettings.SetInt("UnlockedLevel", 3);
         GameScenes.OpenFirst("Gameplay");
         rt.Run(0.2f);
-        Assert.True(AnalyticsClient.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(AnalyticsClient.Flush(TimeSpan.FromMinutes(2)), "the events were not written");
         Assert.Contains("\"GamePlay3\"", File.ReadAllText(GamePaths.EventsFile));
     }
 }

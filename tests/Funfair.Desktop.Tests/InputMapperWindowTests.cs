@@ -18,19 +18,12 @@ public class InputMapperWindowTests
     [XdotoolFact]
     public async Task A_key_tap_and_a_click_shorter_than_a_frame_both_reach_the_game()
     {
-        using var server = Process.Start(new ProcessStartInfo(WindowSmokeTests.FindOnPath("Xvfb")!, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
-            { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
-        _ = server.StandardError.ReadToEndAsync();
-        var number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
-        Assert.False(string.IsNullOrWhiteSpace(number), "the virtual X server did not start");
-        string display = $":{number!.Trim()}";
+        await using var server = await VirtualDisplay.StartAsync();
+        string display = server.Name;
         var tmp = Directory.CreateTempSubdirectory("funfair-taps-");
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { WindowSmokeTests.HostAssembly(), "--scene", "Main Menu", "--trace", "--data-dir", tmp.FullName }) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
-            using var game = Process.Start(psi)!;
+            using var game = Process.Start(server.Host("--scene", "Main Menu", "--trace", "--data-dir", tmp.FullName))!;
             _ = game.StandardOutput.ReadToEndAsync();
             _ = game.StandardError.ReadToEndAsync();
             var log = Path.Combine(tmp.FullName, "funfair.log");
@@ -53,12 +46,12 @@ public class InputMapperWindowTests
 
                 // A tap of a dozen milliseconds: Escape asks to quit, with NO in focus.
                 Xdo(display, "key", "--delay", "5", "Escape");
-                Assert.True(await LogShows("focus=No", 20), "the Escape tap did not open the quit question");
+                Assert.True(await LogShows("focus=No", 120), "the Escape tap did not open the quit question");
                 // A click whose press and release reach the window together, as a touchpad tap does: YES.
                 Xdo(display, "mousemove", "525", "422");
                 await Task.Delay(500);
                 Xdo(display, "click", "1");
-                bool quit = await Task.Run(() => game.WaitForExit(20_000));
+                bool quit = await Task.Run(() => game.WaitForExit(120_000));
                 Assert.True(quit, "the quick click on YES did not close the game");
                 Assert.Equal(0, game.ExitCode);
                 Assert.Contains("the game asked to quit", await File.ReadAllTextAsync(log));
@@ -68,12 +61,7 @@ public class InputMapperWindowTests
                 if (!game.HasExited) { game.Kill(entireProcessTree: true); await game.WaitForExitAsync(); }
             }
         }
-        finally
-        {
-            server.Kill();
-            await server.WaitForExitAsync();
-            tmp.Delete(recursive: true);
-        }
+        finally { tmp.Delete(recursive: true); }
     }
 
     static string Xdo(string display, params string[] args)

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Funfair.Desktop.Tests;
 
 public class RepeatableRunTests
@@ -7,10 +5,6 @@ public class RepeatableRunTests
     static async Task<byte[]> Shot(DirectoryInfo tmp, string name, bool loaded)
     {
         var shot = Path.Combine(tmp.FullName, name + ".png");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", WindowSmokeTests.HostAssembly(),
-                     "--level", "6", "--frames", "45", "--screenshot", shot, "--data-dir", Path.Combine(tmp.FullName, name) })
-            psi.ArgumentList.Add(a);
         using var load = new CancellationTokenSource();
         // A busy machine: every core spinning while the second run draws its frames.
         var spinners = loaded
@@ -18,12 +12,10 @@ public class RepeatableRunTests
             : [];
         try
         {
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-            await p.WaitForExitAsync(limit.Token);
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{await stdout}{await stderr}");
+            await using var display = await VirtualDisplay.StartAsync();
+            var (exitCode, output) = await display.RunHost(TimeSpan.FromMinutes(3),
+                "--level", "6", "--frames", "45", "--screenshot", shot, "--data-dir", Path.Combine(tmp.FullName, name));
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
         }
         finally
         {

@@ -17,71 +17,69 @@ public class ScreenSaverWindowTests
     [DllImport("libX11.so.6")] static extern nuint XDefaultRootWindow(IntPtr display);
     [DllImport("libX11.so.6")] static extern int XSetScreenSaver(IntPtr display, int timeout, int interval, int preferBlanking, int allowExposures);
     [DllImport("libX11.so.6")] static extern int XForceScreenSaver(IntPtr display, int mode);
-    [DllImport("libc")] static extern int kill(int pid, int signal);
     [DllImport("libXss.so.1")] static extern int XScreenSaverQueryInfo(IntPtr display, nuint drawable, ref SaverInfo info);
 
-    static int State(IntPtr display)
+    static SaverInfo Query(IntPtr display)
     {
         var info = new SaverInfo();
         XScreenSaverQueryInfo(display, XDefaultRootWindow(display), ref info);
-        return info.State;
+        return info;
+    }
+
+    // Limits that only stop a hung game or server from hanging the run; every wait ends as soon as its condition holds.
+    static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(3);
+
+    static async Task<bool> Until(Func<bool> condition)
+    {
+        var guard = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (guard.Elapsed > HangGuard) return false;
+            await Task.Delay(100);
+        }
+        return true;
     }
 
     [XvfbFact]
     public async Task While_the_game_runs_the_screen_saver_stays_off()
     {
-        var xvfb = WindowSmokeTests.FindOnPath("Xvfb");
-        Assert.True(xvfb != null, "Xvfb is not on the path");
-        // The server picks a free display itself and writes its number to standard output.
-        using var server = Process.Start(new ProcessStartInfo(xvfb!, "-displayfd 1 -screen 0 1280x720x24 -noreset")
-            { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true })!;
-        _ = server.StandardError.ReadToEndAsync();
-        var number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
-        Assert.False(string.IsNullOrWhiteSpace(number), "the virtual X server did not start");
-        string name = $":{number!.Trim()}";
+        await using var server = await VirtualDisplay.StartAsync();
         var tmp = Directory.CreateTempSubdirectory("funfair-saver-");
         IntPtr display = IntPtr.Zero;
         try
         {
-            for (int i = 0; i < 100 && display == IntPtr.Zero; i++)
-            {
-                await Task.Delay(100);
-                display = XOpenDisplay(name);
-            }
-            Assert.True(display != IntPtr.Zero, "the virtual X server did not start");
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { WindowSmokeTests.HostAssembly(), "--level", "1", "--frames", "100000", "--data-dir", tmp.FullName }) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = name;
-            using var game = Process.Start(psi)!;
+            Assert.True(await Until(() => (display = XOpenDisplay(server.Name)) != IntPtr.Zero), "the virtual X server cannot be reached");
+            using var game = Process.Start(server.Host("--level", "1", "--frames", "100000", "--data-dir", tmp.FullName))!;
             _ = game.StandardOutput.ReadToEndAsync();
             _ = game.StandardError.ReadToEndAsync();
             try
             {
-                // Once the game is up and playing, the screen saver is set to start after two idle seconds.
+                // Once the game has suspended the screen saver, it is set to start after two idle seconds.
                 var log = Path.Combine(tmp.FullName, "funfair.log");
-                for (int i = 0; i < 1200 && !(File.Exists(log) && File.ReadAllText(log).Contains("scene 'Gameplay' loaded")); i++) await Task.Delay(100);
-                await Task.Delay(1000);
-                Assert.False(game.HasExited, "the game stopped");
+                string Log() { try { return File.ReadAllText(log); } catch (IOException) { return ""; } }
+                Assert.True(await Until(() => game.HasExited || Log().Contains("the screen saver is suspended")),
+                    "the game never said it suspended the screen saver\n" + Log());
+                Assert.False(game.HasExited, "the game stopped\n" + Log());
                 XSetScreenSaver(display, 2, 0, 1, 1);
                 XForceScreenSaver(display, 0); // restart the idle clock, as a key press would
                 XFlush(display);
-                // Long past the two idle seconds, with nobody touching anything.
-                await Task.Delay(5000);
-                Assert.NotEqual(SaverOn, State(display));
+                // Five idle seconds on the server's own clock, long past the two, with nobody touching anything:
+                // a busy machine makes the wait longer, never the check weaker.
+                ulong start = Query(display).Idle;
+                bool on = false;
+                Assert.True(await Until(() => (on |= Query(display).State == SaverOn) || game.HasExited || Query(display).Idle >= start + 5000),
+                    "the server's idle clock stood still");
+                Assert.False(game.HasExited, "the game stopped\n" + Log());
+                Assert.False(on, "the screen saver started while the game ran");
             }
             finally { game.Kill(entireProcessTree: true); await game.WaitForExitAsync(); }
 
-            await Task.Delay(3000);
-            Assert.Equal(SaverOn, State(display)); // the server's screen saver works, once the game is gone
+            // The server's screen saver works, once the game is gone.
+            Assert.True(await Until(() => Query(display).State == SaverOn), "the screen saver did not start once the game was gone");
         }
         finally
         {
             if (display != IntPtr.Zero) XCloseDisplay(display);
-            // Asked to stop, the server removes its socket and lock file; killed, it would leave them behind.
-            kill(server.Id, 15 /* SIGTERM */);
-            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-            try { await server.WaitForExitAsync(stop.Token); }
-            catch (OperationCanceledException) { server.Kill(); }
             tmp.Delete(recursive: true);
         }
     }

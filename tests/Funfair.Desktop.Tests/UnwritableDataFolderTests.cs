@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Funfair.Desktop.Tests;
 
 public class UnwritableDataFolderTests
@@ -14,18 +12,10 @@ public class UnwritableDataFolderTests
             File.WriteAllText(Path.Combine(tmp.FullName, "blocked"), "");
             var data = Path.Combine(tmp.FullName, "blocked", "data");
             var shot = Path.Combine(tmp.FullName, "shot.png");
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", WindowSmokeTests.HostAssembly(),
-                         "--level", "0", "--frames", "90", "--screenshot", shot, "--data-dir", data })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-            await p.WaitForExitAsync(limit.Token);
-            string output = await stdout + await stderr;
-
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{output}");
+            await using var display = await VirtualDisplay.StartAsync();
+            var (exitCode, output) = await display.RunHost(TimeSpan.FromMinutes(3),
+                "--level", "0", "--frames", "90", "--screenshot", shot, "--data-dir", data);
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
             Assert.True(File.Exists(shot), "no screenshot\n" + output);
             var lines = output.Split('\n');
             Assert.Single(lines, l => l.Contains("logging to the console only"));

@@ -2,13 +2,13 @@ using System.Diagnostics;
 
 namespace Funfair.Desktop.Tests;
 
-/// <summary>A fact that runs only where xvfb-run can start a virtual display.</summary>
+/// <summary>A fact that runs only where Xvfb can start a virtual display.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
-        if (WindowSmokeTests.FindOnPath("xvfb-run") == null)
-            Skip = "xvfb-run is not installed (apt-get install xvfb xauth); the window smoke test needs a virtual display";
+        if (WindowSmokeTests.FindOnPath("Xvfb") == null)
+            Skip = "Xvfb is not installed (apt-get install xvfb); the window tests need a virtual display";
     }
 }
 
@@ -56,30 +56,13 @@ public class WindowSmokeTests
     static async Task<Png.Image> RunAndCapture(DirectoryInfo tmp, params string[] extra)
     {
         var shot = Path.Combine(tmp.FullName, "shot.png");
-            var psi = new ProcessStartInfo("xvfb-run")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", HostAssembly(),
-                         "--frames", "120", "--screenshot", shot, "--data-dir", tmp.FullName }.Concat(extra))
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-            try { await p.WaitForExitAsync(limit.Token); }
-            catch (OperationCanceledException)
-            {
-                p.Kill(entireProcessTree: true);
-                Assert.Fail("the host did not finish 120 frames within three minutes");
-            }
-            string output = await stdout + await stderr;
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{output}");
-            Assert.True(File.Exists(shot), "no screenshot\n" + output);
-            Assert.True(File.Exists(Path.Combine(tmp.FullName, "funfair.log")), "no log file in the data folder");
-            return Png.Read(shot);
+        await using var display = await VirtualDisplay.StartAsync();
+        var (exitCode, output) = await display.RunHost(TimeSpan.FromMinutes(3),
+            new[] { "--frames", "120", "--screenshot", shot, "--data-dir", tmp.FullName }.Concat(extra).ToArray());
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+        Assert.True(File.Exists(shot), "no screenshot\n" + output);
+        Assert.True(File.Exists(Path.Combine(tmp.FullName, "funfair.log")), "no log file in the data folder");
+        return Png.Read(shot);
     }
 
     [XvfbFact]

@@ -8,7 +8,7 @@ namespace Funfair;
 static class TestDataFolder
 {
     public static readonly string Default = Path.Combine(Path.GetTempPath(),
-        $"{Assembly.GetExecutingAssembly().GetName().Name!.ToLowerInvariant()}-{Environment.ProcessId}");
+        $"{Assembly.GetExecutingAssembly().GetName().Name!.ToLowerInvariant()}-{Environment.ProcessId}-{Guid.NewGuid():N}");
 
     [ModuleInitializer]
     internal static void Init()

@@ -119,8 +119,6 @@ public static class Level9Plan
         init.Bind(() => bike.SetActive(true), $"{bike.Name}.SetActive(true)");
         init.Bind(() => quad.SetActive(true), $"{quad.Name}.SetActive(true)");
         init.Bind(() => camObj.SetActive(true), "VehicleCamera.SetActive(true)");
-        var control = b.Camera;
-        init.Bind(() => control.isFollow = true, "CameraControl.isFollow = true");
         init.Bind(() => hudObj.SetActive(true), "WheelsHud.SetActive(true)");
         init.Bind(() => course.SetActive(true), "Course.SetActive(true)");
         init.Bind(() => gm.LevelTaskShow(plan.Task), $"GameManager.LevelTaskShow({plan.Task})");

@@ -62,6 +62,7 @@ public sealed class Slided : Behaviour
 
     protected override void OnUpdate()
     {
+        UISystem.GameplayUsesKeys(); // the arrows page the views here, not the HUD's focus
         if (GameInput.GetKeyDown(Key.RightArrow)) GoToNextSlide();
         if (GameInput.GetKeyDown(Key.LeftArrow)) GoToPrevSlide();
         float dt = GameTime.FrameTime;

@@ -72,6 +72,7 @@ public sealed class FreeFallComplete : Behaviour
 
     protected override void OnUpdate()
     {
+        // Reaching the count, not hitting it exactly: two colliders passing in one step must not skip the goal.
         if (started || moveCount < cont) return;
         started = true;
         var gm = GameManager.instance!;

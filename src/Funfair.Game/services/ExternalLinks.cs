@@ -25,6 +25,11 @@ public static class ExternalLinks
     /// <summary>Takes the next link that an opener failed to open, if any.</summary>
     public static bool TakeUnopened(out string url) => unopened.TryDequeue(out url!);
 
+    static int running;
+
+    /// <summary>Openers started that have not exited yet; once one has, a failure of it is waiting for the toast.</summary>
+    public static int Running => Volatile.Read(ref running);
+
     /// <summary>Opens <paramref name="url"/>; returns false when the link is not a web address or the browser could not start.</summary>
     public static bool Open(string? url)
     {
@@ -39,16 +44,18 @@ public static class ExternalLinks
         {
             var start = new ProcessStartInfo(Command) { UseShellExecute = false, RedirectStandardOutput = false };
             start.ArgumentList.Add(url!);
-            var process = Process.Start(start);
-            if (process == null) { Unopened(url!, "the opener did not start"); return false; }
-            // xdg-open says with its exit code whether it found a browser; it is not waited for.
-            process.EnableRaisingEvents = true;
+            // xdg-open says with its exit code whether it found a browser; it is not waited for. The handler is
+            // in place before the process starts, so an opener that exits at once is not missed.
+            var process = new Process { StartInfo = start, EnableRaisingEvents = true };
             process.Exited += (_, _) =>
             {
                 try { if (process.ExitCode != 0) unopened.Enqueue(url!); }
                 catch (InvalidOperationException) { /* no exit code to read */ }
-                finally { process.Dispose(); }
+                finally { Interlocked.Decrement(ref running); process.Dispose(); }
             };
+            Interlocked.Increment(ref running);
+            try { process.Start(); }
+            catch { Interlocked.Decrement(ref running); process.Dispose(); throw; }
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)

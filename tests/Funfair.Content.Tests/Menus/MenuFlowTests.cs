@@ -133,7 +133,7 @@ public sealed class MenuFlowTests() : MenuTestBase("funfair-flow-")
         Assert.Equal("playerGirl", GameManager.instance!.player!.Name);
         Assert.True(soundHandler.Present);
 
-        Assert.True(AnalyticsClient.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(AnalyticsClient.Flush(TimeSpan.FromMinutes(2)), "the events were not written");
         var names = File.ReadAllLines(GamePaths.EventsFile).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray();
         Assert.Equal(["MainMenu", "CharacterSelection", "LevelSelection", "GamePlay0"], names);
         Assert.Empty(rt.Errors);

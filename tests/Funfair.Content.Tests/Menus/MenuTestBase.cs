@@ -20,7 +20,7 @@ public abstract class MenuTestBase : IDisposable
 
     public void Dispose()
     {
-        AnalyticsClient.Flush(TimeSpan.FromSeconds(5));
+        AnalyticsClient.Flush(TimeSpan.FromMinutes(2));
         var folder = GamePaths.DataDir!;
         GamePaths.DataDir = TestDataFolder.Default;
         try { Directory.Delete(folder, true); } catch (IOException) { }

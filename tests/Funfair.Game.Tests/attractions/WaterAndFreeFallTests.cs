@@ -152,6 +152,23 @@ public sealed class WaterAndFreeFallTests
     }
 
     [Fact]
+    public void A_gondola_whose_two_colliders_pass_at_once_past_the_count_still_completes_once()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (f, goal, gondola) = FreeFallGoal(rt, 1);
+        SceneObject seat = null!;
+        rt.Build(() => seat = Mover("FreeFall", new Vector3(0, 0, 0), "GondolaSeat"));
+        rt.Step(Step);
+        // Both enter in one step: the count goes from 0 to 2 without a frame at 1.
+        gondola.Transform.Position = seat.Transform.Position = new Vector3(0, 10, 0);
+        rt.Step(Step);
+        Assert.Equal(2, goal.moveCount);
+        rt.Run(2.1f, Step);
+        Assert.True(f.Game.winPanel!.ActiveSelf);
+        Assert.Equal(350, ProgressManager.CashPref);
+    }
+
+    [Fact]
     public void A_goal_needing_no_passes_completes_two_seconds_after_the_scene_starts_once()
     {
         using var rt = HeadlessRuntime.Start();

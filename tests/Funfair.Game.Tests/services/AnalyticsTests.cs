@@ -13,14 +13,14 @@ sealed class EventsFolder : IDisposable
 
     public string[] Names()
     {
-        Assert.True(AnalyticsClient.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(AnalyticsClient.Flush(TimeSpan.FromMinutes(2)), "the events were not written");
         if (!File.Exists(GamePaths.EventsFile)) return [];
         return File.ReadAllLines(GamePaths.EventsFile).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray();
     }
 
     public void Dispose()
     {
-        AnalyticsClient.Flush(TimeSpan.FromSeconds(10));
+        AnalyticsClient.Flush(TimeSpan.FromMinutes(2));
         GamePaths.DataDir = TestDataFolder.Default;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }
@@ -55,9 +55,8 @@ public sealed class AnalyticsTests : IDisposable
         rt.Build(() => new SceneObject("Analytics").AddComponent<Analytics>());
         rt.Step();
         // No frame runs while we wait: the check and its completion run on worker threads.
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!AnalyticsClient.IsUp && DateTime.UtcNow < until) Thread.Sleep(5);
-        Assert.True(AnalyticsClient.IsUp);
+        // However busy the machine; the limit only keeps a check that never completes from hanging the run.
+        Assert.True(SpinWait.SpinUntil(() => AnalyticsClient.IsUp, TimeSpan.FromMinutes(2)), "the service never came up");
     }
 
     [Fact]

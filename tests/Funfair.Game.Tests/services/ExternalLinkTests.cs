@@ -30,8 +30,9 @@ public sealed class ExternalLinkTests : IDisposable
         File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         // A process forked elsewhere in the test run may briefly hold the file open for writing ("text file
-        // busy"): wait until the script can be started.
-        for (int i = 0; i < 50; i++)
+        // busy"): wait until the script can be started, however long a busy machine takes to let it go.
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        for (bool started = false; !started;)
         {
             try
             {
@@ -39,12 +40,23 @@ public sealed class ExternalLinkTests : IDisposable
                 probe.ArgumentList.Add("");
                 using var p = System.Diagnostics.Process.Start(probe)!;
                 p.WaitForExit();
-                break;
+                started = true;
             }
-            catch (System.ComponentModel.Win32Exception) { Thread.Sleep(20); }
+            catch (System.ComponentModel.Win32Exception e)
+            {
+                Assert.True(guard.Elapsed < TimeSpan.FromMinutes(2), $"the opener script cannot be started: {e.Message}");
+                Thread.Sleep(20);
+            }
         }
         return path;
     }
+
+    /// <summary>
+    /// Waits, however busy the machine, until every opener started has exited; the limit only keeps a hung
+    /// opener from hanging the run.
+    /// </summary>
+    static void WaitForOpeners() =>
+        Assert.True(SpinWait.SpinUntil(() => ExternalLinks.Running == 0, TimeSpan.FromMinutes(2)), "the opener never exited");
 
     [Fact]
     public void Without_an_opener_the_address_shows_in_a_toast_until_it_times_out()
@@ -70,9 +82,9 @@ public sealed class ExternalLinkTests : IDisposable
         // "false" exits with an error whatever its arguments, as xdg-open does when it finds no browser.
         ExternalLinks.Command = "false";
         Assert.True(ExternalLinks.Open("https://funfair-park.example/games"));
-        // The opener exits in real time, not in the test's frames.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!toast.panel.ActiveSelf && clock.Elapsed < TimeSpan.FromSeconds(10)) { Thread.Sleep(10); rt.Step(); }
+        // The opener exits in real time, not in the test's frames; the next frame after it has shows the toast.
+        WaitForOpeners();
+        rt.Step();
         Assert.True(toast.panel.ActiveSelf);
         Assert.Contains("https://funfair-park.example/games", toast.text.Text);
     }
@@ -90,7 +102,7 @@ public sealed class ExternalLinkTests : IDisposable
             ExternalLinks.Command = script;
             const string link = "https://a.example/x?y=1&z=2 $(touch /tmp/nope)";
             Assert.True(ExternalLinks.Open(link));
-            Assert.True(SpinWait.SpinUntil(() => File.Exists(record) && File.ReadAllText(record).Length > 0, 10000));
+            WaitForOpeners();
             rt.Run(1f);
             Assert.Equal("1|" + link, File.ReadAllText(record));
             Assert.False(toast.panel.ActiveSelf);
