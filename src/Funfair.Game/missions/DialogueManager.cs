@@ -48,14 +48,22 @@ public sealed class DialogueManager : Behaviour
     /// <summary>Types <paramref name="Objectives"/> into the label; the panel is left as it is.</summary>
     public void ShowObjective(string Objectives)
     {
-        StartRoutine("loadLetter", loadLetter(Objectives));
+        TypeLine(Objectives);
     }
 
     /// <summary>Types the text and opens the panel for 4 s.</summary>
     public void ShowObjectives(string Objectives)
     {
-        StartRoutine("loadLetter", loadLetter(Objectives));
+        TypeLine(Objectives);
         ShowInfoPanel(4f);
+    }
+
+    // A new line replaces one still being typed. Two typing routines at once would splice their letters
+    // into one garbled line, and the older, longer line would end up in the label over the newer one.
+    void TypeLine(string sentence)
+    {
+        StopRoutines("loadLetter");
+        StartRoutine("loadLetter", loadLetter(sentence));
     }
 
     public void ShowDialoguePanel()

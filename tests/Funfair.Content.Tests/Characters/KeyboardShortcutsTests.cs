@@ -50,6 +50,29 @@ public sealed class KeyboardShortcutsTests
     }
 
     [Fact]
+    public void While_the_fade_covers_the_screen_Escape_does_not_reach_the_pause_button()
+    {
+        using var rt = HeadlessRuntime.Start();
+        StoredSettings.SetInt("Activity", 1);
+        var s = PlayThroughTests.Session.Open(rt);
+        s.CloseLevelTask(LevelPlans.All[1].Task);
+        var gm = s.Gm;
+        var step = LevelPlans.All[1].Steps[0];
+        Assert.True(rt.RunUntil(() => gm.arrowTargetToFollow != null, 5f, Frame));
+        s.WalkTo(new System.Numerics.Vector3(step.Goal.X, 0, step.Goal.Y), step.Name);
+        rt.TapKey(Key.E);
+        Assert.True(gm.fadeInOut!.ActiveSelf, "E did not act");
+        rt.Run(0.4f, Frame); // the blinds are closed
+        var pause = Named(gm.cashBox!.Transform.Root.SceneObject, "PauseButton");
+        Assert.False(UISystem.CanReach(pause));
+        rt.TapKey(Key.Escape);
+        Assert.False(gm.pasuePanel!.ActiveSelf, "Escape paused through the fade");
+        Assert.True(rt.RunUntil(() => !gm.fadeInOut.ActiveSelf, 3f, Frame));
+        rt.TapKey(Key.Escape);
+        Assert.True(gm.pasuePanel.ActiveSelf);
+    }
+
+    [Fact]
     public void After_the_countdown_ran_out_E_does_not_win_the_level_and_Enter_tries_again()
     {
         using var rt = HeadlessRuntime.Start();

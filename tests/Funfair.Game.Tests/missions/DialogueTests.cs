@@ -102,24 +102,22 @@ public class DialogueTests
         Assert.Equal("", p.Label.Text);
     }
 
-    [Fact]
-    public void Two_typing_routines_interleave_and_the_last_to_finish_wins()
+    [Theory]
+    [InlineData("abc", "WXYZ")]
+    [InlineData("a much longer line that is still typing", "Hi")]
+    public void A_new_line_replaces_one_still_typing_so_the_label_never_mixes_them_and_ends_with_the_newest(string first, string second)
     {
         using var rt = HeadlessRuntime.Start();
         var p = Panel.Build(rt);
-        p.Manager.ShowObjective("abc");
-        p.Manager.ShowObjective("WXYZ");
-        Assert.Equal("W", p.Label.Text); // the second cleared the label, then appended
+        p.Manager.ShowObjective(first);
         rt.Run(0.04f, Frame);
-        Assert.Equal("WbX", p.Label.Text);
-        rt.Run(0.04f, Frame);
-        Assert.Equal("WbXcY", p.Label.Text);
-        rt.Run(0.04f, Frame);
-        Assert.Equal("abcZ", p.Label.Text); // the first ended with its sentence, the second appends to it
-        rt.Run(0.04f, Frame);
-        Assert.Equal("WXYZ", p.Label.Text);
-        rt.Run(0.2f, Frame);
-        Assert.Equal("WXYZ", p.Label.Text);
+        p.Manager.ShowObjective(second);
+        for (int i = 0; i < 60; i++)
+        {
+            Assert.StartsWith(p.Label.Text, second);
+            rt.Step(Frame);
+        }
+        Assert.Equal(second, p.Label.Text);
     }
 
     [Fact]
