@@ -46,6 +46,7 @@ public static class GameplayScene
         var parkRoot = BuildPark(park.ground, park.water, park.built, park.solids);
         yield return 0.4f;
         ParkRides.Build(parkRoot);
+        ParkPedestrians.Build(parkRoot);
         yield return 0.45f;
 
         // The players: boy first, girl second, so the active-player switch picks by child index.

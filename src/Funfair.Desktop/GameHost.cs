@@ -18,6 +18,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
     bool screenshotRequested;
     string? screenshotPath;
     bool failed;
+    FrameStats? stats;
 
     public int Run()
     {
@@ -66,7 +67,9 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             if (options.Frames != null) GameRandom.Seed(RepeatableSeed);
             if (options.Trace) PlayTrace.Install();
             OpenFirstScene();
+            if (options.Stats) { stats = new FrameStats(); scene.TrianglesByMesh = new(); }
             Loop();
+            stats?.End(scene.TrianglesByMesh);
         }
         catch (Exception e)
         {
@@ -144,6 +147,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             HandleHostKeys();
             if (screenshotRequested) SaveScreenshot();
             EndFrame();
+            stats?.Frame(scene!.DrawCalls, scene.Triangles);
             if (last) break;
         }
     }

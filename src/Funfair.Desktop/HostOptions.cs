@@ -22,6 +22,8 @@ public sealed class HostOptions
     public (System.Numerics.Vector3 eye, System.Numerics.Vector3 target)? Look { get; set; }
     /// <summary>The advertising kits: "off" (nothing is ever ready) or "demo" (local ads fill).</summary>
     public string Ads { get; set; } = "off";
+    /// <summary>Print frames per second, draw calls and triangles drawn once a second and when the game ends.</summary>
+    public bool Stats { get; set; }
 
     public const string Usage = """
         Usage: Funfair.Desktop [options]
@@ -35,6 +37,7 @@ public sealed class HostOptions
           --screenshot FILE     with --frames: save the last frame as a PNG
           --look X,Y,Z,TX,TY,TZ view the scene from X,Y,Z towards TX,TY,TZ (metres)
           --ads MODE            advertising: off (the default, no ads) or demo (local demo ads)
+          --stats               print frames per second, draw calls and triangles drawn, once a second and at the end
           --trace               log the scene, the player, the goal and the open panels 4 times a second
           --help                show this text
         """;
@@ -116,6 +119,7 @@ public sealed class HostOptions
                     break;
                 }
                 case "--trace": o.Trace = true; break;
+                case "--stats": o.Stats = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

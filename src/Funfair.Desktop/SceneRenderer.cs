@@ -22,9 +22,6 @@ sealed unsafe class SceneRenderer : IDisposable
         public Raylib_cs.Mesh[] Parts = [];
         public int Version;
         public long LastUsed;
-        // Bounding sphere in the mesh's own space, for culling.
-        public Vector3 Centre;
-        public float Radius;
     }
 
     sealed class GpuTexture
@@ -63,7 +60,14 @@ sealed unsafe class SceneRenderer : IDisposable
     long frame;
     Vector3 eye;
 
+    readonly MeshDetail detail = new();
+    MeshDetail.View frameView;
+
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles sent to the GPU in the last frame (instances counted one by one).</summary>
+    public long Triangles { get; private set; }
+    /// <summary>When set (by --stats), the last frame's triangles per mesh name, to show what a view's budget goes on.</summary>
+    public Dictionary<string, long>? TrianglesByMesh { get; set; }
 
     public SceneRenderer()
     {
@@ -128,6 +132,8 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         frame++;
         DrawCalls = 0;
+        Triangles = 0;
+        TrianglesByMesh?.Clear();
         var cam = HostBridge.MainCamera;
         if (cam == null)
         {
@@ -160,7 +166,8 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         eye = cam.Transform.Position;
-        SetFrustum(cam, vw / (float)vh);
+        frameView = new MeshDetail.View(cam, vw, vh);
+        detail.NextFrame();
         SetLights();
         DrawMeshes();
         DrawSprites(cam);
@@ -177,35 +184,6 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         if ((frame & 255) == 0) Sweep();
-    }
-
-    Matrix4x4 worldToCamera;
-    Vector3 planeTop, planeBottom, planeLeft, planeRight;
-    float near, far;
-
-    // Outward normals of the four side planes of the view, in camera space (x right, y up, z forward).
-    void SetFrustum(Camera cam, float aspect)
-    {
-        worldToCamera = cam.WorldToCamera;
-        float a = cam.FieldOfView * Maths.Deg2Rad / 2f;
-        float b = MathF.Atan(MathF.Tan(a) * aspect);
-        planeTop = new Vector3(0, MathF.Cos(a), -MathF.Sin(a));
-        planeBottom = new Vector3(0, -MathF.Cos(a), -MathF.Sin(a));
-        planeRight = new Vector3(MathF.Cos(b), 0, -MathF.Sin(b));
-        planeLeft = new Vector3(-MathF.Cos(b), 0, -MathF.Sin(b));
-        near = cam.Near;
-        far = cam.Far;
-    }
-
-    bool Visible(in Matrix4x4 world, GpuMesh gpu)
-    {
-        var centre = Vector3.Transform(Vector3.Transform(gpu.Centre, world), worldToCamera);
-        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        float r = gpu.Radius * scale;
-        return centre.Z + r >= near && centre.Z - r <= far
-            && Vector3.Dot(planeTop, centre) <= r && Vector3.Dot(planeBottom, centre) <= r
-            && Vector3.Dot(planeLeft, centre) <= r && Vector3.Dot(planeRight, centre) <= r;
     }
 
     void SetLights()
@@ -237,10 +215,12 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             if (all[i] is MeshRenderer r)
             {
-                var mesh = r.Filter?.Mesh;
-                if (mesh == null || mesh.Indices.Length == 0) continue;
+                var full = r.Filter?.Mesh;
+                if (full == null || full.Indices.Length == 0) continue;
                 var world = r.Transform.LocalToWorld;
-                if (!Visible(world, MeshFor(mesh))) continue;
+                // Out of view or too small to see: skipped; far away: a simpler copy of the mesh.
+                var mesh = detail.Choose(full, world, frameView);
+                if (mesh == null || mesh.Indices.Length == 0) continue;
                 var mat = r.SharedMaterial ?? defaultMaterial;
                 if (!batches.TryGetValue((mesh, mat), out var b))
                     batches[(mesh, mat)] = b = new Batch { Mesh = mesh, Material = mat };
@@ -288,6 +268,9 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.DrawMeshInstanced(part, rlMaterial, b.Transforms, b.Count);
             DrawCalls++;
+            Triangles += (long)part.TriangleCount * b.Count;
+            if (TrianglesByMesh != null)
+                TrianglesByMesh[b.Mesh.Name] = TrianglesByMesh.GetValueOrDefault(b.Mesh.Name) + (long)part.TriangleCount * b.Count;
         }
         if (transparent) Rlgl.EnableDepthMask();
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -374,9 +357,6 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var p in gpu.Parts) Raylib.UnloadMesh(p);
         gpu.Parts = Upload(mesh);
         gpu.Version = mesh.Version;
-        var (min, max) = mesh.Bounds();
-        gpu.Centre = (min + max) / 2f;
-        gpu.Radius = (max - min).Length() / 2f;
         return gpu;
     }
 
@@ -504,6 +484,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 foreach (var p in meshes[k].Parts) Raylib.UnloadMesh(p);
                 meshes.Remove(k);
             }
+        detail.Forget(idle);
         List<ETexture>? deadTextures = null;
         foreach (var (k, g) in textures)
             if (frame - g.LastUsed > idle) (deadTextures ??= new()).Add(k);

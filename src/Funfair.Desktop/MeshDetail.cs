@@ -1,0 +1,194 @@
+using System.Numerics;
+using Funfair.Engine;
+using EColor = Funfair.Engine.Color;
+using EMesh = Funfair.Engine.Mesh;
+
+namespace Funfair.Desktop;
+
+/// <summary>
+/// What the renderer draws of each mesh from a view: nothing when it is outside the view or smaller than a pixel on
+/// screen, else the coarsest level of detail whose simplification stays under <see cref="ErrorPixels"/> on screen.
+/// Lower levels are made on first need by clustering the mesh's vertices on a grid (faces facing different ways keep
+/// apart, so flat shading survives), for any mesh: models added later get them without work of their own.
+/// </summary>
+public sealed class MeshDetail
+{
+    /// <summary>Objects whose bounding sphere covers less than this radius on screen, in pixels, are not drawn.</summary>
+    public const float MinPixels = 1.5f;
+    /// <summary>The largest shift of a vertex a level may cause, in pixels on screen.</summary>
+    public const float ErrorPixels = 3f;
+    /// <summary>Meshes with fewer triangles than this are always drawn as they are.</summary>
+    public const int MinTriangles = 24;
+    // Grid cells as fractions of the mesh's diagonal, finest first.
+    static readonly float[] CellFractions = [1f / 96f, 1f / 48f, 1f / 24f, 1f / 12f, 1f / 6f, 1f / 3f];
+
+    sealed class Levels
+    {
+        public int Version = int.MinValue;
+        public long LastUsed;
+        public Vector3 Centre;
+        public float Radius, Diagonal;
+        // Built on demand; null = not built yet; a level that saves too little is the previous one again.
+        public EMesh?[] Meshes = new EMesh?[CellFractions.Length];
+    }
+
+    /// <summary>The camera of one frame, as culling and detail need it.</summary>
+    public readonly struct View
+    {
+        public readonly Matrix4x4 WorldToCamera;
+        /// <summary>Pixels on screen per unit of size at one unit of distance.</summary>
+        public readonly float Focal;
+        public readonly float Near, Far;
+        readonly Vector3 top, bottom, left, right;
+
+        public View(Camera cam, float viewportWidth, float viewportHeight)
+        {
+            WorldToCamera = cam.WorldToCamera;
+            float a = cam.FieldOfView * Maths.Deg2Rad / 2f;
+            float b = MathF.Atan(MathF.Tan(a) * viewportWidth / viewportHeight);
+            top = new Vector3(0, MathF.Cos(a), -MathF.Sin(a));
+            bottom = new Vector3(0, -MathF.Cos(a), -MathF.Sin(a));
+            right = new Vector3(MathF.Cos(b), 0, -MathF.Sin(b));
+            left = new Vector3(-MathF.Cos(b), 0, -MathF.Sin(b));
+            Near = cam.Near;
+            Far = cam.Far;
+            Focal = viewportHeight / 2f / MathF.Tan(a);
+        }
+
+        /// <summary>Whether a sphere (camera space) is in the view.</summary>
+        public bool Contains(Vector3 c, float r) =>
+            c.Z + r >= Near && c.Z - r <= Far
+            && Vector3.Dot(top, c) <= r && Vector3.Dot(bottom, c) <= r && Vector3.Dot(left, c) <= r && Vector3.Dot(right, c) <= r;
+    }
+
+    readonly Dictionary<EMesh, Levels> levels = new(ReferenceEqualityComparer.Instance);
+    long frame;
+
+    /// <summary>Counts frames, so levels of meshes no longer drawn can be let go.</summary>
+    public void NextFrame() => frame++;
+
+    /// <summary>The mesh to draw for <paramref name="mesh"/> placed by <paramref name="world"/>, or null when nothing is drawn.</summary>
+    public EMesh? Choose(EMesh mesh, in Matrix4x4 world, in View view)
+    {
+        var l = LevelsOf(mesh);
+        var centre = Vector3.Transform(Vector3.Transform(l.Centre, world), view.WorldToCamera);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float r = l.Radius * scale;
+        if (!view.Contains(centre, r)) return null;
+        float distance = centre.Length() - r;
+        if (distance <= view.Near) return mesh;
+        float pixelsPerUnit = view.Focal / distance;
+        if (r * pixelsPerUnit < MinPixels) return null;
+        if (mesh.TriangleCount < MinTriangles) return mesh;
+        var chosen = mesh;
+        for (int k = 0; k < CellFractions.Length; k++)
+        {
+            // The farthest a vertex moves is about half a cell's diagonal.
+            float error = l.Diagonal * CellFractions[k] * scale * 0.87f * pixelsPerUnit;
+            if (error > ErrorPixels) break;
+            chosen = l.Meshes[k] ??= Level(mesh, l, k);
+        }
+        return chosen;
+    }
+
+    Levels LevelsOf(EMesh mesh)
+    {
+        if (!levels.TryGetValue(mesh, out var l)) levels[mesh] = l = new Levels();
+        l.LastUsed = frame;
+        if (l.Version != mesh.Version)
+        {
+            var (min, max) = mesh.Bounds();
+            l.Centre = (min + max) / 2f;
+            l.Diagonal = (max - min).Length();
+            l.Radius = l.Diagonal / 2f;
+            Array.Clear(l.Meshes);
+            l.Version = mesh.Version;
+        }
+        return l;
+    }
+
+    static EMesh Level(EMesh mesh, Levels l, int k)
+    {
+        var previous = k == 0 ? mesh : l.Meshes[k - 1] ?? Level(mesh, l, k - 1);
+        l.Meshes[k] = previous;
+        var simpler = Simplify(mesh, l.Diagonal * CellFractions[k]);
+        // Keep a level only where it saves a fair share of what the previous one draws.
+        return simpler.TriangleCount <= previous.TriangleCount * 0.8f ? simpler : previous;
+    }
+
+    /// <summary>
+    /// The mesh with its vertices merged per grid cell of size <paramref name="cell"/> and per facing (the six axis
+    /// directions), and the triangles that collapse dropped.
+    /// </summary>
+    public static EMesh Simplify(EMesh mesh, float cell)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var c = mesh.Colors;
+        var uv = mesh.UVs;
+        var cluster = new Dictionary<(int, int, int, int), int>();
+        var map = new int[v.Length];
+        var sumP = new List<Vector3>();
+        var sumN = new List<Vector3>();
+        var sumC = new List<Vector4>();
+        var firstUv = new List<Vector2>();
+        var count = new List<int>();
+        float inv = 1f / MathF.Max(cell, 1e-6f);
+        for (int i = 0; i < v.Length; i++)
+        {
+            var normal = i < n.Length ? n[i] : Vector3.UnitY;
+            var key = ((int)MathF.Floor(v[i].X * inv), (int)MathF.Floor(v[i].Y * inv), (int)MathF.Floor(v[i].Z * inv), Facing(normal));
+            if (!cluster.TryGetValue(key, out int id))
+            {
+                cluster[key] = id = sumP.Count;
+                sumP.Add(Vector3.Zero); sumN.Add(Vector3.Zero); sumC.Add(Vector4.Zero);
+                firstUv.Add(i < uv.Length ? uv[i] : Vector2.Zero);
+                count.Add(0);
+            }
+            map[i] = id;
+            sumP[id] += v[i];
+            sumN[id] += normal;
+            var col = i < c.Length ? c[i] : EColor.White;
+            sumC[id] += new Vector4(col.R, col.G, col.B, col.A);
+            count[id]++;
+        }
+        var indices = new List<int>(mesh.Indices.Length / 2);
+        var src = mesh.Indices;
+        for (int t = 0; t + 2 < src.Length; t += 3)
+        {
+            int a = map[src[t]], b = map[src[t + 1]], d = map[src[t + 2]];
+            if (a == b || b == d || a == d) continue;
+            indices.Add(a); indices.Add(b); indices.Add(d);
+        }
+        int m = sumP.Count;
+        var outV = new Vector3[m];
+        var outN = new Vector3[m];
+        var outUv = new Vector2[m];
+        var outC = c.Length > 0 ? new EColor[m] : [];
+        for (int i = 0; i < m; i++)
+        {
+            outV[i] = sumP[i] / count[i];
+            outN[i] = sumN[i].LengthSquared() > 1e-12f ? Vector3.Normalize(sumN[i]) : Vector3.UnitY;
+            outUv[i] = firstUv[i];
+            if (outC.Length > 0) { var s = sumC[i] / count[i]; outC[i] = new EColor(s.X, s.Y, s.Z, s.W); }
+        }
+        return new EMesh { Name = mesh.Name, Vertices = outV, Normals = outN, UVs = outUv, Colors = outC, Indices = indices.ToArray() };
+    }
+
+    static int Facing(Vector3 n)
+    {
+        float ax = MathF.Abs(n.X), ay = MathF.Abs(n.Y), az = MathF.Abs(n.Z);
+        if (ax >= ay && ax >= az) return n.X >= 0 ? 0 : 1;
+        if (ay >= az) return n.Y >= 0 ? 2 : 3;
+        return n.Z >= 0 ? 4 : 5;
+    }
+
+    /// <summary>Forgets the levels of meshes not looked at for <paramref name="idleFrames"/> frames (scenes gone).</summary>
+    public void Forget(long idleFrames)
+    {
+        List<EMesh>? dead = null;
+        foreach (var (k, l) in levels) if (frame - l.LastUsed > idleFrames) (dead ??= new()).Add(k);
+        if (dead != null) foreach (var k in dead) levels.Remove(k);
+    }
+}
