@@ -47,6 +47,7 @@ public static class GameplayScene
         yield return 0.4f;
         ParkRides.Build(parkRoot);
         ParkPedestrians.Build(parkRoot);
+        ParkEffects.Build(parkRoot);
         yield return 0.45f;
 
         // The players: boy first, girl second, so the active-player switch picks by child index.

@@ -14,13 +14,13 @@ namespace Funfair.Desktop;
 public sealed class MeshDetail
 {
     /// <summary>Objects whose bounding sphere covers less than this radius on screen, in pixels, are not drawn.</summary>
-    public const float MinPixels = 1.5f;
+    public const float MinPixels = 2f;
     /// <summary>The largest shift of a vertex a level may cause, in pixels on screen.</summary>
-    public const float ErrorPixels = 3f;
+    public const float ErrorPixels = 6f;
     /// <summary>Meshes with fewer triangles than this are always drawn as they are.</summary>
     public const int MinTriangles = 24;
     // Grid cells as fractions of the mesh's diagonal, finest first.
-    static readonly float[] CellFractions = [1f / 96f, 1f / 48f, 1f / 24f, 1f / 12f, 1f / 6f, 1f / 3f];
+    static readonly float[] CellFractions = [1f / 96f, 1f / 48f, 1f / 24f, 1f / 12f, 1f / 6f, 1f / 3f, 2f / 3f];
 
     sealed class Levels
     {

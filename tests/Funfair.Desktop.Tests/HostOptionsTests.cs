@@ -23,6 +23,8 @@ public class HostOptionsTests
         Assert.Equal((new System.Numerics.Vector3(-60, 8, -5.5f), new System.Numerics.Vector3(-60, 10, 22)),
             HostOptions.Parse(["--look", "-60,8,-5.5,-60,10,22"]).Look);
         Assert.Null(d.Look);
+        Assert.True(HostOptions.Parse(["--stats"]).Stats);
+        Assert.False(d.Stats);
     }
 
     [Theory]

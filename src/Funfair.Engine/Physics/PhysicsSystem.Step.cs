@@ -46,11 +46,7 @@ internal static partial class PhysicsSystem
             {
                 var rot = t.Rotation;
                 var target = t.Position + Vector3.Transform(rb.com, rot);
-                if (rb.IsKinematic)
-                {
-                    rb.hasMovePosition = true; rb.movePosition = t.Position; rb.hasMoveRotation = true; rb.moveRotation = rot;
-                    rb.followsTransform = true;
-                }
+                if (rb.IsKinematic) { rb.hasMovePosition = true; rb.movePosition = t.Position; rb.hasMoveRotation = true; rb.moveRotation = rot; }
                 else
                 {
                     body.Position = J(target);
@@ -140,11 +136,12 @@ internal static partial class PhysicsSystem
             body.AngularVelocity = J(rb.savedAngularVelocity);
             rb.restoreVelocity = false;
         }
-        if (rb.followsTransform)
+        bool moved = rb.movedByCall;
+        rb.movedByCall = false;
+        if (rb.IsKinematic && rb.depth > 0 && !moved)
         {
-            // A kinematic body its transform moved: the transform leads. Under a moving body it must keep its place
-            // there, so its pose is not written back (the next step carries it along).
-            rb.followsTransform = false;
+            // A kinematic body under another body is carried by its transform: the body above has just moved it,
+            // and writing back where this one was would leave it behind. The next step brings the body along.
             rb.hasPoses = false;
             return;
         }

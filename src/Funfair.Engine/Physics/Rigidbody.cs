@@ -31,7 +31,7 @@ public sealed class Rigidbody : Behaviour
     internal int depth;              // rigid bodies above this one, for writing poses parents first
     internal int lastVersion = -1;
     internal bool hasMovePosition, hasMoveRotation, restoreVelocity;
-    internal bool untouched, followsTransform;
+    internal bool untouched, movedByCall;
     internal Vector3 movePosition, savedVelocity, savedAngularVelocity;
     internal Quaternion moveRotation;
 
@@ -158,12 +158,14 @@ public sealed class Rigidbody : Behaviour
     {
         movePosition = position;
         hasMovePosition = true;
+        movedByCall = true;
     }
 
     public void MoveRotation(Quaternion rotation)
     {
         moveRotation = Quaternion.Normalize(rotation);
         hasMoveRotation = true;
+        movedByCall = true;
     }
 
     // ---- forces: each acts on the step it is added in ----
@@ -247,7 +249,7 @@ public sealed class Rigidbody : Behaviour
         lastVersion = -1;
         hasPoses = false;
         hasMovePosition = hasMoveRotation = restoreVelocity = false;
-        untouched = followsTransform = false;
+        untouched = movedByCall = false;
         typeof(Rigidbody).GetField(nameof(colliders), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .SetValue(this, new List<Collider>());
     }

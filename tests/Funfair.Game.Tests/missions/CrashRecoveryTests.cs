@@ -129,6 +129,31 @@ public sealed class CrashRecoveryTests : IDisposable
         Assert.True(r.Sensor.isActive);
     }
 
+    [Fact]
+    public void A_sensor_on_a_vehicle_without_a_rider_switches_itself_off_at_its_first_touch()
+    {
+        Physics.Gravity = Vector3.Zero;
+        CrashChecker sensor = null!;
+        rt.Build(() =>
+        {
+            var root = new SceneObject("Cart");
+            root.AddComponent<Rigidbody>().IsKinematic = true;
+            root.AddComponent<BoxCollider>();
+            var s = new SceneObject("CrashSensor", root);
+            s.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+            s.AddComponent<Rigidbody>().UseGravity = false;
+            sensor = s.AddComponent<CrashChecker>();
+        });
+        rt.Step(Frame);
+        Assert.True(sensor.isActive);
+        Obstacle("Wall", sensor.Transform.Position);
+        rt.Step(Frame);
+        rt.Step(Frame);
+        Assert.False(sensor.isActive);
+        Assert.False(sensor.Enabled);
+        Assert.Empty(rt.Errors);
+    }
+
     sealed class Resetter
     {
         public SceneObject Root = null!;

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Funfair.Content;
+using Funfair.Desktop;
+using Funfair.Engine;
+using Funfair.Engine.Testing;
+
+namespace Funfair.Desktop.Tests;
+
+public class MeshDetailTests
+{
+    /// <summary>Triangles the renderer would submit for the main camera at 1280×720, and those of every mesh at full detail in view or not.</summary>
+    static (long drawn, long full, int nearFull) Count(MeshDetail detail, Vector3 eye, Vector3 target)
+    {
+        var cam = HostBridge.MainCamera!;
+        cam.Transform.SetPositionAndRotation(eye, Maths.LookRotation(target - eye, Vector3.UnitY));
+        var view = new MeshDetail.View(cam, 1280, 720);
+        long drawn = 0, full = 0;
+        int nearFull = 0;
+        foreach (var r in HostBridge.Renderers)
+        {
+            if (r is not MeshRenderer m || m.Filter?.Mesh is not Funfair.Engine.Mesh mesh) continue;
+            full += mesh.TriangleCount;
+            var world = m.Transform.LocalToWorld;
+            var chosen = detail.Choose(mesh, world, view);
+            if (chosen == null) continue;
+            drawn += chosen.TriangleCount;
+            if (ReferenceEquals(chosen, mesh) && Vector3.Distance(world.Translation, eye) < 15f && mesh.TriangleCount >= MeshDetail.MinTriangles) nearFull++;
+        }
+        return (drawn, full, nearFull);
+    }
+
+    [Theory]
+    [InlineData(0f, 2.5f, -114f, 0f, 2f, -60f)]        // the entrance, up the avenue
+    [InlineData(0f, 110f, -175f, 0f, 0f, -10f)]        // the whole park from above the south wall
+    [InlineData(-40f, 14f, -6f, -75f, 8f, 10f)]        // over the west rides
+    public void The_park_with_its_visitors_draws_at_most_60k_triangles_from_each_view(float x, float y, float z, float tx, float ty, float tz)
+    {
+        using var rt = HeadlessRuntime.Start();
+        HostBridge.SetScreenSize(1280, 720);
+        StoredSettings.SetInt("Activity", 1);
+        GameScenes.RegisterAll();
+        Scenes.Load("Gameplay");
+        rt.Run(1f);
+        var detail = new MeshDetail();
+        var (drawn, full, nearFull) = Count(detail, new Vector3(x, y, z), new Vector3(tx, ty, tz));
+        Assert.True(drawn <= 60_000, $"{drawn} triangles drawn of {full}");
+        Assert.True(full > 150_000, $"the park has only {full} triangles");
+        // What stands close is drawn as it is.
+        if (y < 5f) Assert.True(nearFull > 0, "nothing near the eye was drawn at full detail");
+    }
+
+    [Fact]
+    public void A_mesh_is_drawn_simpler_further_away_and_not_at_all_out_of_view_or_below_a_pixel()
+    {
+        using var rt = HeadlessRuntime.Start();
+        HostBridge.SetScreenSize(1280, 720);
+        Camera cam = null!;
+        rt.Build(() => cam = new SceneObject("cam").AddComponent<Camera>());
+        var ball = MeshBuilder.Sphere(1f, 32, 24);
+        var detail = new MeshDetail();
+        var view = new MeshDetail.View(cam, 1280, 720);
+        int Tris(float distance) => detail.Choose(ball, Matrix4x4.CreateTranslation(0, 0, distance), view)?.TriangleCount ?? 0;
+        Assert.Equal(ball.TriangleCount, Tris(3f));
+        int[] counts = [Tris(3f), Tris(30f), Tris(100f), Tris(300f)];
+        Assert.True(counts[1] < counts[0] && counts[2] < counts[1] && counts[3] < counts[2], string.Join(", ", counts));
+        Assert.True(counts[3] > 0);
+        Assert.Equal(0, Tris(-10f));      // behind the camera
+        Assert.Equal(0, Tris(5000f));     // far beyond a pixel
+        Assert.Null(detail.Choose(ball, Matrix4x4.CreateTranslation(50, 0, 10), view));   // off to the side
+    }
+
+    [Fact]
+    public void Simplifying_keeps_a_box_whole_and_keeps_its_faces_apart()
+    {
+        var box = MeshBuilder.Box(1, 1, 1);
+        var same = MeshDetail.Simplify(box, 0.1f);
+        Assert.Equal(box.TriangleCount, same.TriangleCount);
+        // Vertices of differently facing sides never merge, so the sides keep their flat normals.
+        Assert.All(same.Normals, n => Assert.True(MathF.Max(MathF.Abs(n.X), MathF.Max(MathF.Abs(n.Y), MathF.Abs(n.Z))) > 0.99f));
+        var sphere = MeshBuilder.Sphere(1f, 32, 24);
+        var simpler = MeshDetail.Simplify(sphere, 0.5f);
+        Assert.InRange(simpler.TriangleCount, 1, sphere.TriangleCount / 4);
+        Assert.All(simpler.Vertices, v => Assert.InRange(v.Length(), 0.6f, 1.01f));
+    }
+}
