@@ -101,8 +101,18 @@ public static partial class UISystem
         {
             PrepareCanvases();
             CollectReachable();
-            focused = ReachableAbove(focused) ?? DefaultFocus();
-            repicked = true;
+            var above = ReachableAbove(focused);
+            if (above == null && usesKeysLastFrame && coverRoot == null)
+            {
+                // A modal closed over play: the keys go back to the game (Enter to the dialogue, not to TASK); Tab shows the focus again.
+                focused = null;
+                focusVisible = false;
+            }
+            else
+            {
+                focused = above ?? DefaultFocus();
+                repicked = true;
+            }
         }
         // A modal opened while the focus was on something it leaves reachable (the sound button above it): the
         // focus goes into the modal, so Enter works the modal and not what happens to stay in sight.

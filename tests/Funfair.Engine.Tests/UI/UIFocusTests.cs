@@ -348,4 +348,33 @@ public class UIFocusTests
         rt.Step();
         Assert.Same(sound, UISystem.Focused);
     }
+
+    sealed class Walker : Behaviour
+    {
+        protected override void OnUpdate() => UISystem.GameplayUsesKeys();
+    }
+
+    [Fact]
+    public void A_modal_closed_by_the_keys_over_play_gives_the_keys_back_to_the_game()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var s = new Screen();
+        new SceneObject("Player").AddComponent<Walker>();
+        s.Buttons["Yes"].OnClick.AddListener(() => s.Modal.SetActive(false));
+        s.Modal.SetActive(true);
+        rt.Step();
+        rt.TapKey(Key.Enter);
+        Assert.Equal(["Yes"], s.Clicked);
+        Assert.False(s.Modal.ActiveSelf);
+
+        // Back in play, Enter is the game's again: it presses nothing on the HUD, and the focus is not shown.
+        rt.Run(0.2f);
+        Assert.False(UISystem.FocusVisible);
+        rt.TapKey(Key.Enter);
+        Assert.Equal(["Yes"], s.Clicked);
+        // Tab still brings the focus to the HUD.
+        rt.TapKey(Key.Tab);
+        Assert.True(UISystem.FocusVisible);
+        Assert.Same(s.Buttons["A"], UISystem.Focused);
+    }
 }
