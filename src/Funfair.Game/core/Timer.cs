@@ -84,6 +84,20 @@ public class Timer : Behaviour
     public static string Format(float minutes, float seconds)
     {
         int total = Math.Max(0, (int)minutes * 60 + (int)seconds);
-        return (total / 60).ToString(CultureInfo.InvariantCulture) + ":" + (total % 60).ToString("00", CultureInfo.InvariantCulture);
+        return total < Texts.Length ? Texts[total] : Build(total);
     }
+
+    // Every text of the first ten minutes, built once: a countdown shows a new second every second, so
+    // building them as they come allocated all through a level.
+    static readonly string[] Texts = BuildTexts(10 * 60);
+
+    static string[] BuildTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = Build(i);
+        return texts;
+    }
+
+    static string Build(int total) =>
+        (total / 60).ToString(CultureInfo.InvariantCulture) + ":" + (total % 60).ToString("00", CultureInfo.InvariantCulture);
 }

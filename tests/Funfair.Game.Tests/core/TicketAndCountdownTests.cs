@@ -149,6 +149,17 @@ public class CountdownTests
     public void The_clock_text_carries_whole_minutes_and_pads_the_seconds(float minutes, float seconds, string text) =>
         Assert.Equal(text, Timer.Format(minutes, seconds));
 
+    [Fact]
+    public void A_running_countdown_allocates_nothing_as_the_seconds_change()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var c = Build(rt);
+        RunFor(rt, 5f);
+        // Ten-second windows at 60 frames a second: ten new texts each.
+        Assert.Equal(0, rt.AllocatedPerFrame(frames: 600, windows: 3));
+        Assert.Equal("4:25", c.Text.Text);
+    }
+
     [Theory]
     [InlineData(-1f, 300f)]
     [InlineData(75f, 180f)]    // at 3:45: the 45 s left plus one more minute
