@@ -26,6 +26,7 @@ public class Timer : Behaviour
         minTime = 4f;
         currentTime = startTime;
         comp = textObject.GetComponent<Label>()!;
+        PrepareTexts((int)MathF.Ceiling(minTime) * 60 + (int)MathF.Ceiling(MathF.Max(startTime, 60f)));
     }
 
     /// <summary>Leaves the current minute plus one more.</summary>
@@ -84,18 +85,19 @@ public class Timer : Behaviour
     public static string Format(float minutes, float seconds)
     {
         int total = Math.Max(0, (int)minutes * 60 + (int)seconds);
-        return total < Texts.Length ? Texts[total] : Build(total);
+        var texts = clockTexts;
+        return total < texts.Length ? texts[total] : Build(total);
     }
 
-    // Every text of the first ten minutes, built once: a countdown shows a new second every second, so
-    // building them as they come allocated all through a level.
-    static readonly string[] Texts = BuildTexts(10 * 60);
+    // Every text a countdown can show, made once when it starts, so the running clock builds no string each second.
+    static string[] clockTexts = [];
 
-    static string[] BuildTexts(int count)
+    static void PrepareTexts(int maxTotal)
     {
-        var texts = new string[count];
-        for (int i = 0; i < count; i++) texts[i] = Build(i);
-        return texts;
+        if (maxTotal < clockTexts.Length) return;
+        var texts = new string[maxTotal + 1];
+        for (int t = 0; t <= maxTotal; t++) texts[t] = t < clockTexts.Length ? clockTexts[t] : Build(t);
+        clockTexts = texts;
     }
 
     static string Build(int total) =>
