@@ -21,9 +21,7 @@ public sealed class PlayThroughTests
     public void Next_level_button_loads_the_following_level()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 4);
-        var session = Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[4].Task);
+        var session = Session.StartLevel(rt, 4);
         new PlayerHands(rt, session.Gm).PlayLevel5();
         Assert.True(rt.RunUntil(() => session.Gm.winPanel!.ActiveSelf, 8f, Frame));
 
@@ -84,10 +82,7 @@ public sealed class PlayThroughTests
     public void Skip_question_no_resumes_and_yes_moves_on()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 2);
-        StoredSettings.SetInt("UnlockedLevel", 2);
-        var session = Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[2].Task);
+        var session = Session.StartLevel(rt, 2, unlock: true);
         var gm = session.Gm;
 
         rt.Click(Button(null, "SkipButton", global: true));
@@ -141,9 +136,7 @@ public sealed class PlayThroughTests
     public void Restart_loads_the_park_in_steps_and_the_bar_follows()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 4);
-        var session = Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[4].Task);
+        var session = Session.StartLevel(rt, 4);
         var gm = session.Gm;
         rt.Click(Button(null, "PauseButton", global: true));
         rt.Click(Button(gm.pasuePanel!, "RestartButton"));
@@ -189,6 +182,22 @@ public sealed class PlayThroughTests
             var gm = GameManager.instance;
             Assert.True(gm != null, "the gameplay scene did not load: " + string.Join("\n", rt.Errors.Select(e => e.Text)));
             return new Session { Rt = rt, Gm = gm! };
+        }
+
+        /// <summary>
+        /// Opens "Gameplay" at the given level, stored as the current activity (and as the unlocked one, and with
+        /// the given avatar, when asked), and closes the level's task card.
+        /// </summary>
+        public static Session StartLevel(HeadlessRuntime rt, int level, bool unlock = false, int? avatar = null)
+        {
+            StoredSettings.SetInt("Activity", level);
+            if (unlock)
+                StoredSettings.SetInt("UnlockedLevel", level);
+            if (avatar is int a)
+                StoredSettings.SetInt("CurrentCharacter", a);
+            var session = Open(rt);
+            session.CloseLevelTask(LevelPlans.All[level].Task);
+            return session;
         }
 
         public void CloseLevelTask(string task)

@@ -14,10 +14,7 @@ public sealed class VehiclePadTests
 
     static PlayThroughTests.Session Open(HeadlessRuntime rt, int level)
     {
-        StoredSettings.SetInt("Activity", level);
-        StoredSettings.SetInt("UnlockedLevel", level);
-        var s = PlayThroughTests.Session.Open(rt);
-        s.CloseLevelTask(LevelPlans.All[level].Task);
+        var s = PlayThroughTests.Session.StartLevel(rt, level, unlock: true);
         rt.Input.ConnectPad();
         return s;
     }
@@ -106,9 +103,7 @@ public sealed class VehicleKeysAndFocusTests
     public void Space_raises_the_engine_and_does_not_press_the_focused_button_while_flying()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 6);
-        var s = PlayThroughTests.Session.Open(rt);
-        s.CloseLevelTask(LevelPlans.All[6].Task);
+        var s = PlayThroughTests.Session.StartLevel(rt, 6);
         var heli = ParkVehicles.Of(s.Gm).Helicopter!;
         heli.Seat.Board();
         rt.Step(Frame);
