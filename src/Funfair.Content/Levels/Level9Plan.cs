@@ -42,9 +42,7 @@ public static class Level9Plan
         b.Bike.Root.SetActive(false);
         b.Quad.Root.SetActive(false);
 
-        var level = new SceneObject($"Level{plan.Index + 1}", activities);
-        b.Root = level.AddComponent<Activity>();
-        b.Root.OnInitDelayTimer = 0.4f;
+        var level = MissionKit.Level(plan, activities, out b.Root);
 
         // The vehicle camera, following the bike from behind.
         var camObj = new SceneObject("VehicleCamera", level) { Tag = Engine.Camera.MainCameraTag };
