@@ -38,6 +38,7 @@ def play(game, budget, every):
     start = time.time()
     game.wait_for(lambda t: t.get("scene") == "Gameplay" and "player" in t, 90, "the park")
     next_shot = time.time() + every
+    doors_opened = set()
     detour, detour_until, detour_sign = 0.0, 0.0, 1
     check_at, check_pos = time.time() + 1.5, None
     while time.time() - start < budget:
@@ -64,7 +65,9 @@ def play(game, budget, every):
             game.hold(set())
             time.sleep(0.3)
             continue
-        if t.get("prompt") == "1" or t.get("door") == "1":
+        if t.get("prompt") == "1" or (t.get("door") == "1" and t.get("goal") not in doors_opened):
+            if t.get("prompt") != "1":
+                doors_opened.add(t.get("goal"))  # a door is opened once; pressing again would shut it
             game.hold(set())
             time.sleep(0.4)
             game.tap("e")

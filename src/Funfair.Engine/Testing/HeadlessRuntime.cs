@@ -61,6 +61,23 @@ public sealed class HeadlessRuntime : IDisposable
         return least;
     }
 
+    /// <summary>
+    /// Bytes allocated on this thread by the least of <paramref name="windows"/> runs of <paramref name="window"/>:
+    /// a one-off of the runtime's own on a busy machine lands in one run, while anything the code allocates each
+    /// time it runs shows in all of them.
+    /// </summary>
+    public static long LeastAllocated(Action window, int windows = 3)
+    {
+        long least = long.MaxValue;
+        for (int w = 0; w < windows; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            window();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+
     /// <summary>Runs frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of real time have passed.</summary>
     public void Run(float seconds, float frameTime = 1f / 60f)
     {

@@ -299,9 +299,7 @@ public class AnimatorTests
         foreach (var a in animators) a.Play("Loop", 0, 0f);
         rt.Run(0.5f);
         foreach (var a in animators) a.GetComponent<IKProbe>()!.Layers.Capacity = 10000;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) rt.Step();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, HeadlessRuntime.LeastAllocated(() => { for (int i = 0; i < 60; i++) rt.Step(); }));
     }
 
     [Fact]

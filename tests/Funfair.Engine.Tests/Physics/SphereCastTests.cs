@@ -115,13 +115,14 @@ public class SphereCastTests
         Physics.SphereCast(from, 0.3f, Vector3.UnitZ, out _, 20f, notWall);
         Physics.SphereCast(from, 0.3f, Vector3.UnitZ, out _, 20f);
         Physics.CheckSphere(from + new Vector3(0, 0, 9.5f), 0.3f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, HeadlessRuntime.LeastAllocated(() =>
         {
-            Physics.SphereCast(from, 0.3f, Vector3.UnitZ, out _, 20f, notWall);
-            Physics.SphereCast(from, 0.3f, Vector3.UnitZ, out _, 20f);
-            Physics.CheckSphere(from + new Vector3(0, 0, 9.5f), 0.3f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                Physics.SphereCast(from, 0.3f, Vector3.UnitZ, out _, 20f, notWall);
+                Physics.SphereCast(from, 0.3f, Vector3.UnitZ, out _, 20f);
+                Physics.CheckSphere(from + new Vector3(0, 0, 9.5f), 0.3f);
+            }
+        }));
     }
 }

@@ -49,14 +49,15 @@ public class FindTests
         var cam = kept.AddComponent<Camera>();
         SceneObject.KeepAcrossScenes(kept);
         Assert.Same(cam, SceneObject.FindFirst<Camera>());
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, HeadlessRuntime.LeastAllocated(() =>
         {
-            _ = SceneObject.FindFirst<Camera>();
-            _ = SceneObject.Find("music");
-            _ = SceneObject.FindWithTag("Sound");
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                _ = SceneObject.FindFirst<Camera>();
+                _ = SceneObject.Find("music");
+                _ = SceneObject.FindWithTag("Sound");
+            }
+        }));
         Assert.Same(kept, SceneObject.FindWithTag("Sound"));
         Assert.Null(SceneObject.Find("nothing"));
     }

@@ -341,6 +341,8 @@ public class RideMotionTests
     public void Two_breakdancers_draw_their_own_phases_and_do_not_swing_alike()
     {
         using var rt = HeadlessRuntime.Start();
+        // Seeded: unseeded draws could, once in a while, leave the two seats by chance within the half degree below.
+        GameRandom.Seed(11);
         var a = Spawn<RideBreakdancer>(rt, "A");
         var b = Spawn<RideBreakdancer>(rt, "B");
         foreach (var r in new[] { a, b })
