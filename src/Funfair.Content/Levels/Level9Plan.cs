@@ -48,11 +48,7 @@ public static class Level9Plan
         var camObj = new SceneObject("VehicleCamera", level) { Tag = Engine.Camera.MainCameraTag };
         camObj.Transform.Position = MotocrossTrack.BikeStart.Position + new Vector3(-6, 3, 0);
         camObj.Transform.LookAt(MotocrossTrack.BikeStart.Position + new Vector3(0, 1, 0));
-        var cam = camObj.AddComponent<Engine.Camera>();
-        cam.FieldOfView = 62f;
-        cam.Near = 0.2f;
-        cam.Far = 600f;
-        cam.ClearColor = Color.FromHex("#8FD3FF");
+        VehicleArt.ParkLens(camObj);
         b.Camera = camObj.AddComponent<CameraControl>();
         b.Camera.target = b.Bike.Root.Transform.Find("CameraTarget");
         b.Camera.zDistance = 6f;
