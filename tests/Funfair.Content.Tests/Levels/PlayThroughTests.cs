@@ -200,6 +200,15 @@ public sealed class PlayThroughTests
             return session;
         }
 
+        /// <summary>Boards the level's helicopter, as its door does, and lets a frame pass so its controls show.</summary>
+        public HeliRig BoardHelicopter()
+        {
+            var heli = ParkVehicles.Of(Gm).Helicopter!;
+            heli.Seat.Board();
+            Rt.Step(Frame);
+            return heli;
+        }
+
         public void CloseLevelTask(string task)
         {
             Assert.True(Rt.RunUntil(() => Gm.leveTaskPanel!.ActiveSelf || InCutscene, 5f, Frame), "the level task did not show");

@@ -16,9 +16,7 @@ public sealed class HelicopterScreenTests
     {
         using var rt = HeadlessRuntime.Start();
         var s = PlayThroughTests.Session.StartLevel(rt, 6);
-        var heli = ParkVehicles.Of(s.Gm).Helicopter!;
-        heli.Seat.Board();
-        rt.Step(Frame);
+        var heli = s.BoardHelicopter();
         Assert.True(heli.Controls.ActiveInHierarchy);
 
         var up = heli.Buttons["Up"].GetComponent<UIRect>()!;

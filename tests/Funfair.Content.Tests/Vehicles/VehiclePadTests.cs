@@ -65,9 +65,7 @@ public sealed class VehiclePadTests
     {
         using var rt = HeadlessRuntime.Start();
         var s = Open(rt, 6);
-        var heli = ParkVehicles.Of(s.Gm).Helicopter!;
-        heli.Seat.Board();
-        rt.Step(Frame);
+        var heli = s.BoardHelicopter();
         rt.Input.SetTriggers(0f, 1f);
         rt.Run(0.3f, Frame);
         Assert.Equal(0, heli.Panel.KeyIndex);
@@ -104,9 +102,7 @@ public sealed class VehicleKeysAndFocusTests
     {
         using var rt = HeadlessRuntime.Start();
         var s = PlayThroughTests.Session.StartLevel(rt, 6);
-        var heli = ParkVehicles.Of(s.Gm).Helicopter!;
-        heli.Seat.Board();
-        rt.Step(Frame);
+        var heli = s.BoardHelicopter();
         // Tab shows the focus on a HUD button, as a player finding the buttons by keys would.
         rt.Input.Press(Key.Tab);
         rt.Step(Frame);
