@@ -99,7 +99,7 @@ public static class Level9Plan
 
         // The ride's screen: the vehicle drop-down, the desktop panel (keys and the buttons for the mouse) and
         // the touch panel (the buttons).
-        BuildHud(b, hud, level);
+        BuildHud(b, hud);
 
         // Root: off foot and onto the bike.
         var init = b.Root.OnInit;
@@ -120,7 +120,7 @@ public static class Level9Plan
         return b;
     }
 
-    static void BuildHud(Built b, GameplayHud gameHud, SceneObject level)
+    static void BuildHud(Built b, GameplayHud gameHud)
     {
         var hudObj = UIRect.Create("WheelsHud", gameHud.Canvas.SceneObject).SceneObject;
         hudObj.SetActive(false);
@@ -153,7 +153,6 @@ public static class Level9Plan
         foreach (var (k, v) in phone ? touchButtons : desktopButtons) b.Buttons[k] = v;
         b.Selector.pcInput = b.DesktopPanel;
         b.Selector.mobileInput = b.TouchPanel;
-        _ = level;
     }
 
     /// <summary>The seven wheeled-vehicle buttons: steering on the left, the pedals and brakes on the right.</summary>

@@ -139,12 +139,12 @@ public static class ParkPedestrians
         var drift = balloon.AddComponent<Drift>();
         drift.Centre = new Vector3(-30, 0, -40);
         drift.Extent = new Vector2(10, 14);
-        drift.Speed = 0.09f;
+        drift.Speed = 0.035f;
 
         var child = Figures.Create("BalloonChild", Looks[3], root);
         child.Transform.Position = new Vector3(-30, 0, -30);
         child.AddComponent<Animator>().Controller = GameplayScene.BoyController;
-        Chase(child, balloon, 2.2f);
+        Chase(child, balloon, 2.2f, Lawn(root, "BalloonLawn", new Vector3(-30, 0, -40), new Vector3(28, 10, 36)));
 
         var ball = new SceneObject("Ball", root);
         var ballKit = new MeshKit("Ball");
@@ -154,17 +154,27 @@ public static class ParkPedestrians
         var roll = ball.AddComponent<Drift>();
         roll.Centre = new Vector3(-30, 0, 40);
         roll.Extent = new Vector2(9, 12);
-        roll.Speed = 0.16f;
+        roll.Speed = 0.05f;
         roll.Bounce = 0.6f;
 
         var dog = Dog(root);
         dog.Transform.Position = new Vector3(-26, 0, 36);
-        Chase(dog, ball, 3.2f);
+        Chase(dog, ball, 3.2f, Lawn(root, "BallLawn", new Vector3(-30, 0, 40), new Vector3(26, 10, 32)));
     }
 
-    static void Chase(SceneObject who, SceneObject target, float speed)
+    /// <summary>The ground a chaser plans its way over, scanned once: an agent without one scans afresh for every new way.</summary>
+    static NavArea Lawn(SceneObject root, string name, Vector3 centre, Vector3 size)
+    {
+        var area = new SceneObject(name, root).AddComponent<NavArea>();
+        area.Center = centre;
+        area.Size = size;
+        return area;
+    }
+
+    static void Chase(SceneObject who, SceneObject target, float speed, NavArea area)
     {
         var agent = who.AddComponent<NavAgent>();
+        agent.Area = area;
         agent.Speed = speed;
         agent.StoppingDistance = 0.6f;
         who.AddComponent<SampleNavMesh>().Target = target.Transform;

@@ -99,7 +99,7 @@ public static class WheeledVehicles
         // Rear swing arm and wheel: the motor drives it.
         var rearArm = Absorber(b, "RearAngularAbsorber", root, physics, rearPivot, rearAxle, b.Frame,
             new AngularAbsorber.Parameters("RearAngularAbsorber", 3400f, 260f, 20f, 6f), preload: 6f, limits: (-18f, 22f),
-            upMount: new Vector3(0, 0.86f, -0.22f), downMount: new Vector3(0, 0.5f, -0.44f), upperParent: root.Transform);
+            upMount: new Vector3(0, 0.86f, -0.22f), downMount: new Vector3(0, 0.5f, -0.44f));
         var armModel = InFrameOf(rearArm.Visual.Transform, root.Transform, "BikeSwingArm");
         foreach (float x in new[] { -0.11f, 0.11f }) armModel.Beam(rearPivot + new Vector3(x, 0, 0), rearAxle + new Vector3(x, 0, 0), 0.05f, Dark);
         AddModel(b, rearArm.Visual, "Model", armModel);
@@ -108,7 +108,7 @@ public static class WheeledVehicles
         // Front leading arm on the fork, a steering knuckle, and the front wheel (braked, not driven).
         var frontArm = Absorber(b, "FrontAngularAbsorber", steeringObj, physics, frontPivot, frontAxle, b.Frame,
             new AngularAbsorber.Parameters("FrontAngularAbsorber", 2600f, 200f, 20f, 5f), preload: 2.5f, limits: (-22f, 18f),
-            upMount: new Vector3(0, 0.86f, 0.5f), downMount: Vector3.Lerp(frontPivot, frontAxle, 0.6f), upperParent: steeringObj.Transform);
+            upMount: new Vector3(0, 0.86f, 0.5f), downMount: Vector3.Lerp(frontPivot, frontAxle, 0.6f));
         var forkModel = InFrameOf(frontArm.Visual.Transform, root.Transform, "BikeForkLegs");
         foreach (float x in new[] { -0.1f, 0.1f }) forkModel.Beam(frontPivot + new Vector3(x, 0, 0), frontAxle + new Vector3(x, 0, 0), 0.05f, Chrome);
         AddModel(b, frontArm.Visual, "Model", forkModel);
@@ -166,7 +166,7 @@ public static class WheeledVehicles
         var rearAxle = new Vector3(0, r, -0.62f);
         var rearArm = Absorber(b, "RearAngularAbsorber", root, physics, rearPivot, rearAxle, b.Frame,
             new AngularAbsorber.Parameters("RearAngularAbsorber", 5200f, 420f, 20f, 10f), preload: 2.6f, limits: (-16f, 20f),
-            upMount: new Vector3(0, 0.82f, -0.24f), downMount: new Vector3(0, 0.44f, -0.46f), upperParent: root.Transform);
+            upMount: new Vector3(0, 0.82f, -0.24f), downMount: new Vector3(0, 0.44f, -0.46f));
         var armModel = InFrameOf(rearArm.Visual.Transform, root.Transform, "QuadSwingArm");
         armModel.Beam(rearPivot, rearAxle, 0.1f, Dark);
         armModel.Rod(rearAxle + new Vector3(-track, 0, 0), rearAxle + new Vector3(track, 0, 0), 0.04f, Chrome, 6);
@@ -181,7 +181,7 @@ public static class WheeledVehicles
             var axle = new Vector3(side * track, r, 0.62f);
             var arm = Absorber(b, $"Front{s}AngularAbsorber", root, physics, pivot, axle, b.Frame,
                 new AngularAbsorber.Parameters($"Front{s}AngularAbsorber", 2400f, 200f, 20f, 4f), preload: 2.2f, limits: (-20f, 20f),
-                upMount: new Vector3(side * 0.16f, 0.8f, 0.56f), downMount: Vector3.Lerp(pivot, axle, 0.7f), upperParent: root.Transform);
+                upMount: new Vector3(side * 0.16f, 0.8f, 0.56f), downMount: Vector3.Lerp(pivot, axle, 0.7f));
             var m = InFrameOf(arm.Visual.Transform, root.Transform, "QuadAArm");
             m.Beam(pivot + new Vector3(0, 0, -0.08f), axle, 0.045f, Dark);
             m.Beam(pivot + new Vector3(0, 0, 0.08f), axle, 0.045f, Dark);
@@ -242,7 +242,7 @@ public static class WheeledVehicles
 
     /// <summary>A swing arm: the visible arm (with its spring) and its simulated body on a spring hinge to the frame.</summary>
     static ArmParts Absorber(Built b, string name, SceneObject visualParent, SceneObject physics, Vector3 pivot, Vector3 axle, Rigidbody frame,
-        AngularAbsorber.Parameters p, float preload, (float min, float max) limits, Vector3 upMount, Vector3 downMount, Transform upperParent)
+        AngularAbsorber.Parameters p, float preload, (float min, float max) limits, Vector3 upMount, Vector3 downMount)
     {
         var root = b.Root.Transform;
         var along = Quaternion.Normalize(Maths.LookRotation(Vector3.Normalize(axle - pivot), Vector3.UnitY));
@@ -295,7 +295,6 @@ public static class WheeledVehicles
         b.Triangles += 6 * 4;
         var spring = bodyObj.AddComponent<WheelsSystem.Spring>();
         spring.TryToSetFromEditorWindow(downObj.Transform, up.Transform, downPivot, upPivot, coil.Transform);
-        _ = upperParent;
         return new ArmParts { Absorber = absorber, Visual = visual, Body = body };
     }
 
@@ -398,9 +397,6 @@ public static class WheeledVehicles
 
     // ---- the rider ----
 
-    static readonly string[] Limbs = ["LeftUpperArm", "LeftLowerArm", "LeftHand", "RightUpperArm", "RightLowerArm", "RightHand",
-        "LeftUpperLeg", "LeftLowerLeg", "LeftFoot", "RightUpperLeg", "RightLowerLeg", "RightFoot"];
-
     /// <summary>The rider and its rag-doll twin, the IK targets on the bars and pegs, and the crash sensor.</summary>
     static void Rider(Built b, FigureLook look, Vector3 seat, float lean, (Vector3 left, Vector3 right) grips, (Vector3 left, Vector3 right) pegs, bool quad)
     {
@@ -451,7 +447,6 @@ public static class WheeledVehicles
         doll.crashChecker = b.Sensor;
         driver.driverPhysics = doll;
         b.Ragdoll = doll;
-        _ = Limbs;
     }
 
     static void Target(SceneObject ik, string name, Vector3 position)

@@ -26,6 +26,7 @@ public class Timer : Behaviour
         minTime = 4f;
         currentTime = startTime;
         comp = textObject.GetComponent<Label>()!;
+        PrepareTexts((int)MathF.Ceiling(minTime) * 60 + (int)MathF.Ceiling(MathF.Max(startTime, 60f)));
     }
 
     /// <summary>Leaves the current minute plus one more.</summary>
@@ -84,6 +85,21 @@ public class Timer : Behaviour
     public static string Format(float minutes, float seconds)
     {
         int total = Math.Max(0, (int)minutes * 60 + (int)seconds);
-        return (total / 60).ToString(CultureInfo.InvariantCulture) + ":" + (total % 60).ToString("00", CultureInfo.InvariantCulture);
+        var texts = clockTexts;
+        return total < texts.Length ? texts[total] : Build(total);
     }
+
+    // Every text a countdown can show, made once when it starts, so the running clock builds no string each second.
+    static string[] clockTexts = [];
+
+    static void PrepareTexts(int maxTotal)
+    {
+        if (maxTotal < clockTexts.Length) return;
+        var texts = new string[maxTotal + 1];
+        for (int t = 0; t <= maxTotal; t++) texts[t] = t < clockTexts.Length ? clockTexts[t] : Build(t);
+        clockTexts = texts;
+    }
+
+    static string Build(int total) =>
+        (total / 60).ToString(CultureInfo.InvariantCulture) + ":" + (total % 60).ToString("00", CultureInfo.InvariantCulture);
 }

@@ -10,6 +10,9 @@ namespace Funfair.Game;
 /// </summary>
 public sealed class Trails : Behaviour
 {
+    // One wait serves every step (it holds only its length), so a running chase light allocates nothing.
+    static readonly Wait HalfSecond = Wait.Seconds(0.5f);
+
     protected override void OnEnable() => StartRoutine(Chase());
 
     IEnumerator Chase()
@@ -26,11 +29,11 @@ public sealed class Trails : Behaviour
         while (i < n)
         {
             SetAlpha(First(i), 1f);
-            yield return Wait.Seconds(0.5f);
+            yield return HalfSecond;
             SetAlpha(First(i), 0.6f);
             SetAlpha(Second(i), 1f);
             i += 1;
-            yield return Wait.Seconds(0.5f);
+            yield return HalfSecond;
             SetAlpha(Second(i - 1), 0.6f);
             if (i == n) i = 0;
             SetAlpha(First(i), 1f);

@@ -115,6 +115,17 @@ public class CountdownTests
         for (int i = 0; i < (int)MathF.Round(seconds / Dt); i++) rt.Step(Dt);
     }
 
+    [Fact]
+    public void A_running_countdown_builds_no_text_as_its_seconds_go_by()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var c = Build(rt);
+        rt.Step(Dt);
+        // Windows of four seconds, so each one sees the clock change its text four times.
+        Assert.Equal(0, rt.AllocatedPerFrame(frames: 240, frameTime: 1f / 60f));
+        Assert.NotEqual("5:00", c.Text.Text);
+    }
+
     [Theory]
     [InlineData(0.25f, "5:00")]   // 4 minutes and a rounded 60 s
     [InlineData(1f, "4:59")]
