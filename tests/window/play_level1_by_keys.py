@@ -58,7 +58,18 @@ class Game:
         exe = os.path.join(ROOT, "src/Funfair.Desktop/bin/Release/net10.0/Funfair.Desktop.dll")
         self.proc = subprocess.Popen(["dotnet", exe, "--data-dir", self.data, "--trace", *self.args], env=env,
                                      stdout=open(os.path.join(self.out, "stdout.txt"), "w"), stderr=subprocess.STDOUT)
-        self.window = self.xdo("search", "--sync", "--name", "^Funfair$").split()[0]
+        # The window appears once the game has started; xdotool gives up at once when the display is not ready yet.
+        found = []
+        end = time.time() + 120
+        while not found and time.time() < end:
+            if self.proc.poll() is not None:
+                raise SystemExit(f"the game exited ({self.proc.returncode}) before its window opened; see {self.out}/stdout.txt")
+            found = self.xdo("search", "--name", "^Funfair$").split()
+            if not found:
+                time.sleep(0.5)
+        if not found:
+            raise SystemExit("the game's window did not appear")
+        self.window = found[0]
         self.xdo("windowfocus", "--sync", self.window)
 
     def xdo(self, *args):
