@@ -41,8 +41,7 @@ public sealed class PlayThroughTests
     public void Pause_stops_the_level_and_resume_goes_on()
     {
         using var rt = HeadlessRuntime.Start();
-        var session = Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[0].Task);
+        var session = Session.StartLevel(rt, 0);
         var hudPause = Button(null, "PauseButton", global: true);
         rt.Click(hudPause);
         Assert.True(session.Gm.pasuePanel!.ActiveSelf);
@@ -62,8 +61,7 @@ public sealed class PlayThroughTests
     public void Objective_panel_opens_and_closes_through_its_animator()
     {
         using var rt = HeadlessRuntime.Start();
-        var session = Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[0].Task);
+        var session = Session.StartLevel(rt, 0);
         var panel = session.Gm.objectivePanel!;
         var animator = panel.GetComponent<Animator>()!;
         var hidden = panel.GetComponent<UIRect>()!.ScreenRect;
@@ -112,8 +110,7 @@ public sealed class PlayThroughTests
     public void Action_point_covers_the_screen_with_the_fade_while_it_acts()
     {
         using var rt = HeadlessRuntime.Start();
-        var session = Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[0].Task);
+        var session = Session.StartLevel(rt, 0);
         var gm = session.Gm;
         var step = LevelPlans.All[0].Steps[0];
         Assert.True(rt.RunUntil(() => gm.arrowTargetToFollow != null, 5f, Frame));
