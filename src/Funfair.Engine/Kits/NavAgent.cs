@@ -225,8 +225,7 @@ public sealed class NavAgent : Behaviour
         if (inArea != null && !inArea.IsDestroyed && inArea.Contains(pos)) return inArea.Grid;
         if (own != null && own.Contains(pos) && own.Contains(goal)) return own;
         if (!scan) return null;
-        foreach (var a in SceneObject.FindAll<NavArea>())
-            if (a.Contains(pos)) { inArea = a; return a.Grid; }
+        if (NavArea.Holding(pos) is { } a) { inArea = a; return a.Grid; }
         // An area of its own around both ends, not larger than a park avenue's worth.
         const float most = 96f;
         var min = Vector3.Min(pos, goal) - new Vector3(ScanMargin, 0, ScanMargin);
@@ -241,7 +240,7 @@ public sealed class NavAgent : Behaviour
         }
         size.Y = MathF.Abs(goal.Y - pos.Y) + 2f * StepHeight + 8f;
         centre.Y = (pos.Y + goal.Y) * 0.5f;
-        own = NavGrid.Scan(centre, size, 0.5f, Radius, StepHeight, 40f);
+        own = NavGrid.Scan(centre, size, 0.5f, Radius, StepHeight, 40f, own);
         return own;
     }
 

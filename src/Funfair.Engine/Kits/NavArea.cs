@@ -25,6 +25,22 @@ public sealed class NavArea : Behaviour
 
     NavGrid? grid;
 
+    // The areas of the scene, so that an agent finds its own without searching the whole scene (and allocating) each time it scans.
+    static readonly List<NavArea> all = new();
+
+    protected override void OnCreate() => all.Add(this);
+
+    protected override void OnDestroy() => all.Remove(this);
+
+    /// <summary>An area of the scene (on an active object) that holds <paramref name="point"/>, or null.</summary>
+    internal static NavArea? Holding(Vector3 point)
+    {
+        all.RemoveAll(static a => a.IsDestroyed);   // a scene dropped without destroying its objects one by one
+        foreach (var a in all)
+            if (a.SceneObject.ActiveInHierarchy && a.Contains(point)) return a;
+        return null;
+    }
+
     protected override void OnStart()
     {
         if (ScanOnStart) _ = Grid;
@@ -46,18 +62,19 @@ public sealed class NavArea : Behaviour
 /// <summary>The scanned cells of a walkable area and an A* search over them; searching allocates nothing.</summary>
 internal sealed class NavGrid
 {
-    readonly int width, depth;
-    readonly float cell, step, radius;
-    readonly Vector3 origin;   // the corner at the lowest x and z
-    readonly float[] height;
-    readonly bool[] walkable;
+    int width, depth;
+    float cell, step, radius;
+    Vector3 origin;   // the corner at the lowest x and z
+    // Sized for the largest grid scanned into them so far: an agent that scans again as it goes reuses them.
+    float[] height;
+    bool[] walkable;
     // Search state, reused by every search.
-    readonly float[] cost;
-    readonly int[] from;
-    readonly int[] stamp;
-    readonly int[] heap;
-    readonly int[] heapIndex;
-    readonly float[] priority;
+    float[] cost;
+    int[] from;
+    int[] stamp;
+    int[] heap;
+    int[] heapIndex;
+    float[] priority;
     int heapCount, search;
 
     public float CellSize => cell;
@@ -74,10 +91,22 @@ internal sealed class NavGrid
         return a;
     }
 
-    NavGrid(Vector3 origin, int width, int depth, float cell, float step, float radius)
+    NavGrid()
+    {
+        height = []; walkable = []; cost = []; priority = [];
+        from = []; stamp = []; heap = []; heapIndex = [];
+    }
+
+    /// <summary>Cells the grid holds without allocating.</summary>
+    internal int Capacity => height.Length;
+
+    void Resize(Vector3 origin, int width, int depth, float cell, float step, float radius)
     {
         this.origin = origin; this.width = width; this.depth = depth; this.cell = cell; this.step = step; this.radius = radius;
         int n = width * depth;
+        if (n <= height.Length) return;
+        // A little room to spare, so that a grid a few cells larger next time fits too.
+        n += n / 4;
         height = new float[n];
         walkable = new bool[n];
         cost = new float[n];
@@ -86,15 +115,18 @@ internal sealed class NavGrid
         heap = new int[n];
         heapIndex = new int[n];
         priority = new float[n];
+        search = 0;
     }
 
-    public static NavGrid Scan(Vector3 center, Vector3 size, float cellSize, float radius, float stepHeight, float maxSlope)
+    /// <summary>Scans the box into <paramref name="into"/> when given (reusing its arrays where they are large enough), else into a new grid.</summary>
+    public static NavGrid Scan(Vector3 center, Vector3 size, float cellSize, float radius, float stepHeight, float maxSlope, NavGrid? into = null)
     {
         float cell = MathF.Max(0.05f, cellSize);
         int w = Math.Max(1, (int)MathF.Ceiling(MathF.Max(0f, size.X) / cell));
         int d = Math.Max(1, (int)MathF.Ceiling(MathF.Max(0f, size.Z) / cell));
         var origin = new Vector3(center.X - w * cell * 0.5f, center.Y, center.Z - d * cell * 0.5f);
-        var g = new NavGrid(origin, w, d, cell, stepHeight, MathF.Max(0f, radius));
+        var g = into ?? new NavGrid();
+        g.Resize(origin, w, d, cell, stepHeight, MathF.Max(0f, radius));
         float top = center.Y + size.Y * 0.5f, drop = MathF.Max(0.1f, size.Y);
         float minNormalY = MathF.Cos(Math.Clamp(maxSlope, 0f, 89f) * MathF.PI / 180f);
         float knee = stepHeight + 0.1f;

@@ -43,7 +43,8 @@ public sealed class HeadlessRuntime : IDisposable
     /// <summary>
     /// Bytes allocated on this thread per frame in steady state: the least over several windows of frames,
     /// so a one-off (a pool growing once, a lazy first use) is not counted, while an allocation made every
-    /// frame shows in every window.
+    /// frame shows in every window. Any allocation in every window counts as at least one byte per frame,
+    /// so a window long enough to hold a periodic allocation shows it.
     /// </summary>
     public long AllocatedPerFrame(int frames = 60, int windows = 3, float frameTime = 1f / 60f, Action? beforeEachFrame = null)
     {
@@ -56,7 +57,9 @@ public sealed class HeadlessRuntime : IDisposable
                 beforeEachFrame?.Invoke();
                 Runtime.Frame(frameTime);
             }
-            least = Math.Min(least, (GC.GetAllocatedBytesForCurrentThread() - before) / frames);
+            // Rounded up: something allocated now and then in a long window is still more than nothing.
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            least = Math.Min(least, (bytes + frames - 1) / frames);
         }
         return least;
     }

@@ -194,4 +194,55 @@ public class NavAgentTests
         Assert.Equal(0, rt.AllocatedPerFrame(beforeEachFrame: Chase));
         Assert.True(agent.HasPath);
     }
+
+    [Fact]
+    public void Chasing_a_target_round_a_wide_loop_scans_again_into_the_same_buffers()
+    {
+        // A child after a drifting balloon: both keep leaving the area the agent scanned, so it scans a new one now and then.
+        using var rt = HeadlessRuntime.Start();
+        NavAgent agent = null!;
+        rt.Build(() =>
+        {
+            Ground(size: 120f);
+            agent = Agent(new Vector3(20, 0, 0), out _);
+            agent.Speed = 3.5f;
+        });
+        float t = 0f;
+        Vector3 Target() => new(20f * MathF.Cos(t), 0, 28f * MathF.Sin(2f * t) * 0.5f);
+        void Drift()
+        {
+            t += 0.02f * MathF.Tau / 60f;
+            agent.SetDestination(Target());
+        }
+        for (int i = 0; i < 1200; i++) { Drift(); rt.Step(1f / 60f); }
+        // Windows of ten seconds hold several scans each.
+        Assert.Equal(0, rt.AllocatedPerFrame(frames: 600, windows: 3, beforeEachFrame: Drift));
+        Assert.True(Flat(agent.Transform.Position, Target()) < 6f, $"agent at {agent.Transform.Position}, target at {Target()}");
+        Assert.Empty(rt.Errors);
+    }
+
+    [Fact]
+    public void A_grid_scanned_again_keeps_its_arrays_when_they_are_large_enough_and_grows_when_not()
+    {
+        using var rt = HeadlessRuntime.Start();
+        rt.Build(() => Ground(size: 60f));
+        rt.Step();
+        var grid = NavGrid.Scan(Vector3.Zero, new Vector3(20, 4, 20), 0.5f, 0.35f, 0.4f, 40f);
+        int capacity = grid.Capacity;
+        Assert.Same(grid, NavGrid.Scan(new Vector3(5, 0, 5), new Vector3(16, 4, 18), 0.5f, 0.35f, 0.4f, 40f, grid));
+        Assert.Equal(capacity, grid.Capacity);
+        // The smaller grid plans over its own box only.
+        Assert.True(grid.Contains(new Vector3(12, 0, 13)));
+        Assert.False(grid.Contains(new Vector3(-5, 0, -5)));
+        var corners = new List<Vector3>();
+        Assert.True(grid.FindPath(new Vector3(0, 0, 0), new Vector3(10, 0, 10), corners, out bool partial));
+        Assert.False(partial);
+        Assert.Equal(new Vector3(10, 0, 10), corners[^1]);
+
+        NavGrid.Scan(Vector3.Zero, new Vector3(40, 4, 40), 0.5f, 0.35f, 0.4f, 40f, grid);
+        Assert.True(grid.Capacity >= 80 * 80);
+        Assert.True(grid.FindPath(new Vector3(-15, 0, -15), new Vector3(15, 0, 15), corners, out partial));
+        Assert.False(partial);
+        Assert.Equal(new Vector3(15, 0, 15), corners[^1]);
+    }
 }

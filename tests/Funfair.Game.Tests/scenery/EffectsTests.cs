@@ -147,6 +147,16 @@ public class EffectsTests
         Assert.Equal(["0a", "0b", "1a", "1b", "2a", "2b", "0a", "0b", "1a", "1b"], lit.Take(10));
     }
 
+    [Fact]
+    public void The_chase_light_allocates_nothing_as_it_runs()
+    {
+        using var rt = HeadlessRuntime.Start();
+        rt.Build(() => Row([new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1)]).AddComponent<Trails>());
+        rt.Run(2f);
+        // Ten-second windows: twenty steps of the light each.
+        Assert.Equal(0, rt.AllocatedPerFrame(frames: 600, windows: 3));
+    }
+
     [Theory]
     [InlineData(2f)]
     [InlineData(-2f)]
