@@ -15,10 +15,19 @@ public sealed class ArrowView : Behaviour
     /// <summary>Nearer the camera than this, the arrow is put away.</summary>
     public float CameraClearance = 2.8f;
     public MeshRenderer? Shape;
+    /// <summary>The model under the turned arrow, kept top face up whichever way the arrow points.</summary>
+    public Transform? Model;
 
     protected override void OnLateUpdate()
     {
         if (Shape == null) return;
+        // The arrow turns with -X as its up, which rolls it over when it points south and leaves its roll to
+        // chance when it points east or west; the model takes the arrow's heading with the world's up instead.
+        if (Model != null)
+        {
+            var forward = Transform.Forward;
+            if (forward.X * forward.X + forward.Z * forward.Z > 1e-6f) Model.Rotation = Maths.LookRotation(forward, Vector3.UnitY);
+        }
         bool show = true;
         var goal = GameManager.instance?.arrowTargetToFollow;
         if (goal != null && !goal.IsDestroyed)

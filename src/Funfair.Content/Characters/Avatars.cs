@@ -31,7 +31,8 @@ public static class Avatars
 
     /// <summary>
     /// A bright 3-D mission arrow pointing along its forward axis, turned by <see cref="TargetFollow"/>. That turns
-    /// it with world −X as its up, so the model is rolled onto its side to lie level under that up. The arrow is a
+    /// it with world −X as its up, so the model is rolled onto its side to lie level under that up (pointing north),
+    /// and <see cref="ArrowView"/> keeps it level whichever way it points. The arrow is a
     /// thick block arrow, nose dipped towards the way it points, so from behind and above the camera sees its whole
     /// outline; it floats ahead of the player and high over their head, off the characters.
     /// </summary>
@@ -49,7 +50,9 @@ public static class Avatars
         var renderer = shape.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = ArrowMaterial;
         obj.AddComponent<TargetFollow>();
-        obj.AddComponent<ArrowView>().Shape = renderer;
+        var view = obj.AddComponent<ArrowView>();
+        view.Shape = renderer;
+        view.Model = model.Transform;
         return obj;
     }
 

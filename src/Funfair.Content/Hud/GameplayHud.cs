@@ -141,10 +141,19 @@ public sealed class GameplayHud
         ActionButton.Navigable = DoorButton.Navigable = false;
     }
 
+    /// <summary>The dialogue panel's margins from the screen's left and right edges, reference pixels.</summary>
+    public const float DialogueLeft = 290f, DialogueRight = 310f;
+
     void BuildDialogue(SceneObject root, string speaker)
     {
         var panel = HudKit.Card(root, "DialoguePanel", UIAnchor.Bottom, 0, -24, 720, 150, new Color(0.106f, 0.165f, 0.286f, 0.94f), 26);
         panel.RaycastTarget = false;
+        // Between the controls at the bottom left (the boat's < and >) and those at the bottom right (DOOR, GO!,
+        // GO and BACK), on any window shape: it stretches with the width rather than covering them.
+        panel.Rect.AnchorMin = new Vector2(0, 1);
+        panel.Rect.AnchorMax = new Vector2(1, 1);
+        panel.Rect.OffsetMin = new Vector2(DialogueLeft, -24 - 150);
+        panel.Rect.OffsetMax = new Vector2(-DialogueRight, -24);
         DialoguePanel = panel.SceneObject;
         var tag = HudKit.Card(DialoguePanel, "Speaker", UIAnchor.TopLeft, 24, -18, 150, 40, HudKit.Sun, 20);
         tag.RaycastTarget = false;

@@ -61,6 +61,7 @@ public static partial class Runtime
         destroyLater.RemoveAll(static e => e.obj.IsDestroyed);
         ActiveScene = next;
         next.Awake = true;
+        UISystem.ForgetFocus();
         var list = RentBehaviourList();
         list.AddRange(next.held);
         next.held.Clear();

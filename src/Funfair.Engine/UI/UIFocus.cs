@@ -21,7 +21,7 @@ public static partial class UISystem
     static bool focusVisible, usesKeysThisFrame, usesKeysLastFrame, keysLast;
     static readonly List<Selectable> reachable = new();
     static readonly List<Selectable> scratch = new();
-    static Transform? coverRoot;
+    static Transform? coverRoot, lastCover;
 
     /// <summary>The widget the keys and the pad work on, or null.</summary>
     public static Selectable? Focused => focused;
@@ -67,13 +67,16 @@ public static partial class UISystem
         return true;
     }
 
+    /// <summary>A new scene came: the focus leaves what stayed from the last one (the sound button), to go where the new screen starts it.</summary>
+    internal static void ForgetFocus() => focused = null;
+
     static void ResetFocus()
     {
         focused = null;
         focusVisible = usesKeysThisFrame = usesKeysLastFrame = keysLast = false;
         reachable.Clear();
         scratch.Clear();
-        coverRoot = null;
+        coverRoot = lastCover = null;
     }
 
     /// <summary>Turns this frame's navigation keys and pad buttons into focus moves and presses. Called by the frame loop after the pointer.</summary>
@@ -98,8 +101,35 @@ public static partial class UISystem
         {
             PrepareCanvases();
             CollectReachable();
-            focused = ReachableAbove(focused) ?? DefaultFocus();
-            repicked = true;
+            var above = ReachableAbove(focused);
+            if (above == null && usesKeysLastFrame && coverRoot == null)
+            {
+                // A modal closed over play: the keys go back to the game (Enter to the dialogue, not to TASK); Tab shows the focus again.
+                focused = null;
+                focusVisible = false;
+            }
+            else
+            {
+                focused = above ?? DefaultFocus();
+                repicked = true;
+            }
+        }
+        // A modal opened while the focus was on something it leaves reachable (the sound button above it): the
+        // focus goes into the modal, so Enter works the modal and not what happens to stay in sight.
+        if (focusVisible && focused != null && !repicked)
+        {
+            var cover = FindCover();
+            if (cover != lastCover)
+            {
+                lastCover = cover;
+                if (cover != null && !focused.Transform.IsChildOf(cover))
+                {
+                    PrepareCanvases();
+                    CollectReachable();
+                    focused = DefaultFocus() ?? focused;
+                    repicked = true;
+                }
+            }
         }
 
         bool tab = GameInput.GetKeyDown(Key.Tab);

@@ -289,4 +289,92 @@ public class UIFocusTests
             if (GameInput.GetKeyDown(Key.Space)) SpacePresses++;
         }
     }
+
+    [Fact]
+    public void A_new_scene_starts_the_focus_on_its_own_preferred_button_not_on_one_kept_from_the_last_scene()
+    {
+        using var rt = HeadlessRuntime.Start();
+        // A button that lives across scenes (the sound button), focused by a key on the first screen.
+        var kept = UIBuilder.Canvas("Kept");
+        var sound = UIBuilder.Button(kept.SceneObject, "Sound", "Sound");
+        sound.Rect.SetFixed(UIAnchor.TopRight, -20, 96, 68, 68);
+        SceneObject.KeepAcrossScenes(kept.SceneObject);
+        var pressed = new List<string>();
+        sound.OnClick.AddListener(() => pressed.Add("Sound"));
+        Engine.Scenes.Register("Menu", () =>
+        {
+            var canvas = UIBuilder.Canvas("Menu");
+            var play = UIBuilder.Button(canvas.SceneObject, "Play", "Play");
+            play.Rect.SetFixed(UIAnchor.Center, 0, 0, 300, 100);
+            play.PreferredFocus = true;
+            play.OnClick.AddListener(() => pressed.Add("Play"));
+        });
+        rt.Step();
+        rt.TapKey(Key.Tab);
+        Assert.Same(sound, UISystem.Focused);
+
+        Engine.Scenes.Load("Menu");
+        rt.Step();
+        rt.TapKey(Key.Enter);
+        Assert.Equal(["Play"], pressed);
+    }
+
+    [Fact]
+    public void A_modal_that_opens_takes_the_focus_from_a_button_it_leaves_in_sight()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var s = new Screen();
+        // A button on a canvas above the modal's (the sound button), so the modal's shade does not cover it.
+        var above = UIBuilder.Canvas("Above", 40);
+        var sound = UIBuilder.Button(above.SceneObject, "Sound", "Sound");
+        sound.Rect.SetFixed(UIAnchor.TopRight, -20, 96, 68, 68);
+        rt.Step();
+        rt.TapKey(Key.Tab);
+        Assert.Same(s.Buttons["A"], UISystem.Focused);
+        UISystem.SetFocus(sound);
+        rt.Step();
+        Assert.Same(sound, UISystem.Focused);
+
+        s.Modal.SetActive(true);
+        rt.Step();
+        Assert.Same(s.Buttons["Yes"], UISystem.Focused);
+        rt.TapKey(Key.Enter);
+        Assert.Equal(["Yes"], s.Clicked);
+
+        // Once in the modal, the player may still take the focus to the button above it.
+        rt.TapKey(Key.UpArrow);
+        UISystem.SetFocus(sound);
+        rt.Step();
+        rt.Step();
+        Assert.Same(sound, UISystem.Focused);
+    }
+
+    sealed class Walker : Behaviour
+    {
+        protected override void OnUpdate() => UISystem.GameplayUsesKeys();
+    }
+
+    [Fact]
+    public void A_modal_closed_by_the_keys_over_play_gives_the_keys_back_to_the_game()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var s = new Screen();
+        new SceneObject("Player").AddComponent<Walker>();
+        s.Buttons["Yes"].OnClick.AddListener(() => s.Modal.SetActive(false));
+        s.Modal.SetActive(true);
+        rt.Step();
+        rt.TapKey(Key.Enter);
+        Assert.Equal(["Yes"], s.Clicked);
+        Assert.False(s.Modal.ActiveSelf);
+
+        // Back in play, Enter is the game's again: it presses nothing on the HUD, and the focus is not shown.
+        rt.Run(0.2f);
+        Assert.False(UISystem.FocusVisible);
+        rt.TapKey(Key.Enter);
+        Assert.Equal(["Yes"], s.Clicked);
+        // Tab still brings the focus to the HUD.
+        rt.TapKey(Key.Tab);
+        Assert.True(UISystem.FocusVisible);
+        Assert.Same(s.Buttons["A"], UISystem.Focused);
+    }
 }
