@@ -9,6 +9,9 @@ namespace Funfair.Engine.Testing;
 public sealed class HeadlessRuntime : IDisposable
 {
     static readonly SemaphoreSlim Gate = new(1, 1);
+    // When the runtime last changed hands. Many tests may queue for it on a busy machine, so the limit is on
+    // one test keeping it, not on the wait in the queue.
+    static long handedOverAt = Environment.TickCount64;
 
     readonly List<LogLine> logs = new();
     readonly object logGate = new();
@@ -31,8 +34,10 @@ public sealed class HeadlessRuntime : IDisposable
 
     public static HeadlessRuntime Start(float fixedStep = 0.02f)
     {
-        if (!Gate.Wait(TimeSpan.FromMinutes(5)))
-            throw new TimeoutException("another test kept the headless runtime for five minutes");
+        while (!Gate.Wait(TimeSpan.FromSeconds(1)))
+            if (Environment.TickCount64 - Interlocked.Read(ref handedOverAt) > 5 * 60_000)
+                throw new TimeoutException("another test kept the headless runtime for five minutes");
+        Interlocked.Exchange(ref handedOverAt, Environment.TickCount64);
         try { return new HeadlessRuntime(fixedStep); }
         catch { Gate.Release(); throw; }
     }
@@ -173,7 +178,11 @@ public sealed class HeadlessRuntime : IDisposable
             Log.RemoveSink(sink);
             Log.ResetSinks();
         }
-        finally { Gate.Release(); }
+        finally
+        {
+            Interlocked.Exchange(ref handedOverAt, Environment.TickCount64);
+            Gate.Release();
+        }
     }
 }
 
