@@ -134,6 +134,7 @@ public static class GameplayScene
             GameplayExtras.BuildLevel(LevelPlans.All[i], activities, gm, cutscenes, hud, attractions);
             yield return 0.75f + 0.24f * (i + 1) / LevelPlans.All.Length;
         }
+        hud.RaisePanels();
     }
 
     public static readonly AnimatorController BoyController = FigureAnimation.ThirdPerson("BoyThirdPerson");

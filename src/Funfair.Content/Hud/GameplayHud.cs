@@ -50,6 +50,18 @@ public sealed class GameplayHud
     public Label TicketPrice = null!;
     public Button BuyTicketButton = null!;
 
+    readonly List<Transform> panels = new();
+
+    /// <summary>
+    /// Puts the cards and modals (task, ticket, pause, settings, skip, win, lose) back on top of the canvas, over what
+    /// was added to it after the HUD (the boat's, the helicopter's and the bikes' controls), so a panel covers those
+    /// too and the pointer cannot press them through it. Called once the scene is built.
+    /// </summary>
+    public void RaisePanels()
+    {
+        foreach (var p in panels) p.SetAsLastSibling();
+    }
+
     public static GameplayHud Create(string levelTitle, string levelTask)
     {
         var hud = new GameplayHud();
@@ -59,6 +71,7 @@ public sealed class GameplayHud
         hud.BuildGoalMarker(root);
         hud.BuildControls(root);
         hud.BuildDialogue(root, levelTitle.Split(':')[0]);
+        int panelsFrom = root.Transform.ChildCount;
         hud.BuildObjective(root, levelTitle, levelTask);
         hud.BuildTicketPanel(root);
         hud.BuildLevelTask(root, levelTitle);
@@ -67,6 +80,7 @@ public sealed class GameplayHud
         hud.BuildSkip(root);
         hud.BuildWin(root);
         hud.BuildLose(root);
+        for (int i = panelsFrom; i < root.Transform.ChildCount; i++) hud.panels.Add(root.Transform.GetChild(i));
         hud.OverlayCanvas = UIBuilder.Canvas("OverlayCanvas", 50);
         hud.BuildFade(hud.OverlayCanvas.SceneObject);
         hud.BuildLoading(hud.OverlayCanvas.SceneObject);
@@ -142,13 +156,13 @@ public sealed class GameplayHud
     }
 
     /// <summary>The dialogue panel's margins from the screen's left and right edges, reference pixels.</summary>
-    public const float DialogueLeft = 290f, DialogueRight = 310f;
+    public const float DialogueLeft = 360f, DialogueRight = 310f;
 
     void BuildDialogue(SceneObject root, string speaker)
     {
         var panel = HudKit.Card(root, "DialoguePanel", UIAnchor.Bottom, 0, -24, 720, 150, new Color(0.106f, 0.165f, 0.286f, 0.94f), 26);
         panel.RaycastTarget = false;
-        // Between the controls at the bottom left (the boat's < and >) and those at the bottom right (DOOR, GO!,
+        // Between the controls at the bottom left (the boat's and the helicopter's arrows) and those at the bottom right (DOOR, GO!,
         // GO and BACK), on any window shape: it stretches with the width rather than covering them.
         panel.Rect.AnchorMin = new Vector2(0, 1);
         panel.Rect.AnchorMax = new Vector2(1, 1);
