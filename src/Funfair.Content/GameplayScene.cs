@@ -210,16 +210,7 @@ public static class GameplayScene
         foreach (var p in ParkLayout.LampPosts())
         {
             if (p.Length() > ParkLayout.PlazaRadius + 2) continue;
-            var lamp = new SceneObject($"Lamp{n++}", lamps);
-            lamp.Transform.Position = new Vector3(p.X, 2f, p.Y);
-            var zone = lamp.AddComponent<SphereCollider>();
-            zone.Radius = 5f;
-            zone.IsTrigger = true;
-            var glow = new SceneObject("Glow", lamp);
-            glow.Transform.LocalPosition = new Vector3(0, 2.25f, 0);
-            glow.AddComponent<MeshFilter>().Mesh = glowMesh;
-            glow.AddComponent<MeshRenderer>().SharedMaterial = LampGlowMaterial;
-            lamp.AddComponent<LightActivator>().toActivate = glow;
+            ParkEffects.Lamp($"Lamp{n++}", lamps, p, glowMesh);
         }
         return park;
     }

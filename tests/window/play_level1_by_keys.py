@@ -26,10 +26,22 @@ def parse_trace(line):
     return fields
 
 
+def start_xvfb():
+    """A virtual screen of its own: the server and its display name."""
+    rfd, wfd = os.pipe()
+    xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(wfd), "-screen", "0", "1280x720x24", "-nolisten", "tcp"], pass_fds=(wfd,),
+                            stderr=subprocess.DEVNULL)
+    os.close(wfd)
+    display = ":" + os.read(rfd, 16).decode().strip()
+    os.close(rfd)
+    return xvfb, display
+
+
 class Game:
-    def __init__(self, out, display):
+    def __init__(self, out, display, args=()):
         self.out = out
         self.display = display
+        self.args = list(args)
         self.env = dict(os.environ, DISPLAY=display)
         self.data = os.path.join(out, "data")
         self.log = os.path.join(self.data, "funfair.log")
@@ -44,7 +56,7 @@ class Game:
             f.write("pcm.!default { type null }\nctl.!default { type hw card 0 }\n")
         env = dict(self.env, ALSA_CONFIG_PATH=alsa)
         exe = os.path.join(ROOT, "src/Funfair.Desktop/bin/Release/net10.0/Funfair.Desktop.dll")
-        self.proc = subprocess.Popen(["dotnet", exe, "--data-dir", self.data, "--trace"], env=env,
+        self.proc = subprocess.Popen(["dotnet", exe, "--data-dir", self.data, "--trace", *self.args], env=env,
                                      stdout=open(os.path.join(self.out, "stdout.txt"), "w"), stderr=subprocess.STDOUT)
         # The window appears once the game has started; xdotool gives up at once when the display is not ready yet.
         found = []
@@ -152,6 +164,28 @@ def steer_keys(t, detour):
     return keys, dist, (px, pz)
 
 
+class Walk:
+    """Walks towards the trace's goal; stuck against something, it goes round it for a moment, alternating sides."""
+
+    def __init__(self):
+        self.detour, self.detour_until, self.detour_sign = 0.0, 0.0, 1
+        self.check_at, self.check_pos = time.time() + 1.5, None
+
+    def step(self, game, t):
+        now = time.time()
+        if now > self.detour_until:
+            self.detour = 0.0
+        keys, dist, pos = steer_keys(t, self.detour)
+        game.hold(keys)
+        if now > self.check_at:
+            if self.check_pos is not None and math.dist(pos, self.check_pos) < 0.6 and dist > 1.5:
+                self.detour = 75.0 * self.detour_sign
+                self.detour_sign = -self.detour_sign
+                self.detour_until = now + 1.2
+            self.check_pos, self.check_at = pos, now + 1.5
+        time.sleep(0.15)
+
+
 def play(game, budget):
     start = time.time()
     t = game.wait_for(lambda t: t.get("scene") == "Main_Menu", 60, "the main menu")
@@ -170,8 +204,7 @@ def play(game, budget):
     game.wait_for(lambda t: t.get("scene") == "Gameplay" and "player" in t, 60, "the park")
 
     seen = set()
-    detour, detour_until, detour_sign = 0.0, 0.0, 1
-    check_at, check_pos = time.time() + 1.5, None
+    walk = Walk()
     while time.time() - start < budget:
         if game.proc.poll() is not None:
             raise SystemExit(f"the game exited ({game.proc.returncode})")
@@ -214,19 +247,7 @@ def play(game, budget):
             game.hold(set())  # riding, a fade or a line between goals
             time.sleep(0.2)
             continue
-        now = time.time()
-        if now > detour_until:
-            detour = 0.0
-        keys, dist, pos = steer_keys(t, detour)
-        game.hold(keys)
-        # Stuck against something: go round it for a moment, alternating sides.
-        if now > check_at:
-            if check_pos is not None and math.dist(pos, check_pos) < 0.6 and dist > 1.5:
-                detour = 75.0 * detour_sign
-                detour_sign = -detour_sign
-                detour_until = now + 1.2
-            check_pos, check_at = pos, now + 1.5
-        time.sleep(0.15)
+        walk.step(game, t)
     raise SystemExit(f"the level was not won within {budget} s; last trace: {game.last}")
 
 
@@ -241,12 +262,7 @@ def main():
     os.makedirs(out)
     if not a.no_build:
         subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/Funfair.Desktop"), "-c", "Release", "-v", "q", "-nologo"], check=True)
-    rfd, wfd = os.pipe()
-    xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(wfd), "-screen", "0", "1280x720x24", "-nolisten", "tcp"], pass_fds=(wfd,),
-                            stderr=subprocess.DEVNULL)
-    os.close(wfd)
-    display = ":" + os.read(rfd, 16).decode().strip()
-    os.close(rfd)
+    xvfb, display = start_xvfb()
     game = Game(out, display)
     try:
         began = time.time()

@@ -8,7 +8,7 @@ house (level 10).
 
 Steers like play_level1_by_keys.py, from the game's --trace lines; needs Xvfb and xdotool.
 """
-import argparse, importlib.util, math, os, shutil, subprocess, sys, time
+import argparse, importlib.util, os, shutil, subprocess, sys, time
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 spec = importlib.util.spec_from_file_location("play1", os.path.join(HERE, "play_level1_by_keys.py"))
@@ -19,19 +19,8 @@ ROOT = play1.ROOT
 
 class LevelGame(play1.Game):
     def __init__(self, out, display, level):
-        super().__init__(out, display)
+        super().__init__(out, display, ("--level", str(level)))
         self.level = level
-
-    def start(self):
-        alsa = os.path.join(self.out, "asound.conf")
-        with open(alsa, "w") as f:
-            f.write("pcm.!default { type null }\nctl.!default { type hw card 0 }\n")
-        env = dict(self.env, ALSA_CONFIG_PATH=alsa)
-        exe = os.path.join(ROOT, "src/Funfair.Desktop/bin/Release/net10.0/Funfair.Desktop.dll")
-        self.proc = subprocess.Popen(["dotnet", exe, "--data-dir", self.data, "--trace", "--level", str(self.level)], env=env,
-                                     stdout=open(os.path.join(self.out, "stdout.txt"), "w"), stderr=subprocess.STDOUT)
-        self.window = self.xdo("search", "--sync", "--name", "^Funfair$").split()[0]
-        self.xdo("windowfocus", "--sync", self.window)
 
 
 def play(game, budget, every):
@@ -39,8 +28,7 @@ def play(game, budget, every):
     game.wait_for(lambda t: t.get("scene") == "Gameplay" and "player" in t, 90, "the park")
     next_shot = time.time() + every
     doors_opened = set()
-    detour, detour_until, detour_sign = 0.0, 0.0, 1
-    check_at, check_pos = time.time() + 1.5, None
+    walk = play1.Walk()
     while time.time() - start < budget:
         if game.proc.poll() is not None:
             raise SystemExit(f"the game exited ({game.proc.returncode})")
@@ -77,18 +65,7 @@ def play(game, budget, every):
             game.hold(set())
             time.sleep(0.2)
             continue
-        now = time.time()
-        if now > detour_until:
-            detour = 0.0
-        keys, dist, pos = play1.steer_keys(t, detour)
-        game.hold(keys)
-        if now > check_at:
-            if check_pos is not None and math.dist(pos, check_pos) < 0.6 and dist > 1.5:
-                detour = 75.0 * detour_sign
-                detour_sign = -detour_sign
-                detour_until = now + 1.2
-            check_pos, check_at = pos, now + 1.5
-        time.sleep(0.15)
+        walk.step(game, t)
     raise SystemExit(f"level {game.level + 1} was not won within {budget} s; last trace: {game.last}")
 
 
@@ -106,12 +83,7 @@ def main():
         subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/Funfair.Desktop"), "-c", "Release", "-v", "q", "-nologo"], check=True)
     failed = 0
     for level in map(int, a.levels.split(",")):
-        rfd, wfd = os.pipe()
-        xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(wfd), "-screen", "0", "1280x720x24", "-nolisten", "tcp"], pass_fds=(wfd,),
-                                stderr=subprocess.DEVNULL)
-        os.close(wfd)
-        display = ":" + os.read(rfd, 16).decode().strip()
-        os.close(rfd)
+        xvfb, display = play1.start_xvfb()
         sub = os.path.join(out, f"level{level + 1}")
         shutil.rmtree(sub, ignore_errors=True)
         os.makedirs(sub)

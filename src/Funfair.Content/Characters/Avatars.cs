@@ -154,11 +154,7 @@ public static class Avatars
     {
         var obj = new SceneObject(name) { Tag = Camera.MainCameraTag };
         obj.Transform.Position = new Vector3(0, 4, -108);
-        var cam = obj.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.Near = 0.2f;
-        cam.Far = 600f;
-        cam.ClearColor = Color.FromHex("#8FD3FF");
+        VehicleArt.ParkLens(obj, 60f);
         var rig = obj.AddComponent<OrbitCameraRig>();
         rig.Distance = 6.5f;
         rig.Height = 1.6f;

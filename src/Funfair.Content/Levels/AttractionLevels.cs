@@ -27,21 +27,15 @@ public sealed class AttractionLevel
     public static AttractionLevel Begin(LevelPlan plan, SceneObject activities, GameManager gm, CutsceneSet cutscenes, ParkAttractions park, Cutscene? intro = null)
     {
         var l = new AttractionLevel { Gm = gm, Plan = plan, Cutscenes = cutscenes, Park = park };
-        l.Level = new SceneObject($"Level{plan.Index + 1}", activities);
-        l.Root = l.Level.AddComponent<Activity>();
-        l.Root.OnInitDelayTimer = 0.4f;
-        var cast = new SceneObject("Characters", l.Level);
-        foreach (var c in plan.Characters) l.People[c.Name] = Avatars.Character(c, cast);
+        l.Level = MissionKit.Level(plan, activities, out l.Root);
+        MissionKit.Cast(plan, l.Level, l.People);
         var props = new SceneObject("Props", l.Level);
         foreach (var p in plan.Props) Props.Place(p.Kind, p.Place, props);
         l.Steps = new SceneObject("Steps", l.Level);
 
         var start = MissionKit.Mark("PlayerStart", l.Level, plan.Start.Position, plan.Start.Yaw);
         var init = l.Root.OnInit;
-        init.Bind(() => gm.SetPlayerPositionAndRotation(start), "GameManager.SetPlayerPositionAndRotation(PlayerStart)");
-        init.Bind(() => gm.Camera?.Snap(), "OrbitCameraRig.Snap");
-        init.Bind(gm.SetPlayerThirdperson, "GameManager.SetPlayerThirdperson");
-        init.Bind(gm.ControlsOn, "GameManager.ControlsOn");
+        MissionKit.PlacePlayer(init, gm, start);
         var level = l.Level;
         if (intro is Cutscene which)
         {

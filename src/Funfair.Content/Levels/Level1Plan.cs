@@ -28,12 +28,9 @@ public static class Level1Plan
     public static Built Build(LevelPlan plan, SceneObject activities, GameManager gm, CutsceneSet cutscenes)
     {
         var b = new Built();
-        var level = new SceneObject($"Level{plan.Index + 1}", activities);
-        b.Root = level.AddComponent<Activity>();
-        b.Root.OnInitDelayTimer = 0.4f;
+        var level = MissionKit.Level(plan, activities, out b.Root);
 
-        var cast = new SceneObject("Characters", level);
-        foreach (var c in plan.Characters) b.People[c.Name] = Avatars.Character(c, cast);
+        MissionKit.Cast(plan, level, b.People);
         var props = new SceneObject("Props", level);
         foreach (var p in plan.Props) Props.Place(p.Kind, p.Place, props);
         // The meeting cutscene shows its own pair of parents where these stand.
@@ -47,10 +44,7 @@ public static class Level1Plan
         // Root: place the player, then the intro; the task card follows the cutscene, so it is never hidden under it.
         b.Intro = MissionKit.Step("00_Intro", steps);
         var init = b.Root.OnInit;
-        init.Bind(() => gm.SetPlayerPositionAndRotation(start), "GameManager.SetPlayerPositionAndRotation(PlayerStart)");
-        init.Bind(() => gm.Camera?.Snap(), "OrbitCameraRig.Snap");
-        init.Bind(gm.SetPlayerThirdperson, "GameManager.SetPlayerThirdperson");
-        init.Bind(gm.ControlsOn, "GameManager.ControlsOn");
+        MissionKit.PlacePlayer(init, gm, start);
         MissionKit.Show(init, b.Intro.SceneObject);
         b.Intro.OnInit.Bind(() => manager.PlayFromTimelines((int)Cutscene.Level1IntroTimeLine), "TimelineManager.PlayFromTimelines(0)");
         CompleteAtEnd(cutscenes, Cutscene.Level1IntroTimeLine, b.Intro);

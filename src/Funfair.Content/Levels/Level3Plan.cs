@@ -32,20 +32,14 @@ public static class Level3Plan
         var b = new Built();
         var fleet = ParkVehicles.Of(gm);
         var boat = fleet.Boat!;
-        var level = new SceneObject($"Level{plan.Index + 1}", activities);
-        b.Root = level.AddComponent<Activity>();
-        b.Root.OnInitDelayTimer = 0.4f;
-        var cast = new SceneObject("Characters", level);
-        foreach (var c in plan.Characters) Avatars.Character(c, cast);
+        var level = MissionKit.Level(plan, activities, out b.Root);
+        MissionKit.Cast(plan, level);
         var coin = VehicleArt.CoinBurstTemplate(level);
         var start = MissionKit.Mark("PlayerStart", level, plan.Start.Position, plan.Start.Yaw);
         var steps = new SceneObject("Steps", level);
 
         var init = b.Root.OnInit;
-        init.Bind(() => gm.SetPlayerPositionAndRotation(start), "GameManager.SetPlayerPositionAndRotation(PlayerStart)");
-        init.Bind(() => gm.Camera?.Snap(), "OrbitCameraRig.Snap");
-        init.Bind(gm.SetPlayerThirdperson, "GameManager.SetPlayerThirdperson");
-        init.Bind(gm.ControlsOn, "GameManager.ControlsOn");
+        MissionKit.PlacePlayer(init, gm, start);
         var manager = cutscenes.Manager;
         init.Bind(() => manager.PlayFromTimelines((int)Cutscene.BoatFallTimeLine), $"TimelineManager.PlayFromTimelines({(int)Cutscene.BoatFallTimeLine})");
 

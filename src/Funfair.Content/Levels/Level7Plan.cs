@@ -34,21 +34,14 @@ public static class Level7Plan
     {
         var b = new Built();
         var heli = ParkVehicles.Of(gm).Helicopter!;
-        var level = new SceneObject($"Level{plan.Index + 1}", activities);
-        b.Root = level.AddComponent<Activity>();
-        b.Root.OnInitDelayTimer = 0.4f;
-        var cast = new SceneObject("Characters", level);
-        var people = new Dictionary<string, SceneObject>();
-        foreach (var c in plan.Characters) people[c.Name] = Avatars.Character(c, cast);
+        var level = MissionKit.Level(plan, activities, out b.Root);
+        var people = MissionKit.Cast(plan, level);
         var coin = VehicleArt.CoinBurstTemplate(level);
         var start = MissionKit.Mark("PlayerStart", level, plan.Start.Position, plan.Start.Yaw);
         var steps = new SceneObject("Steps", level);
 
         var init = b.Root.OnInit;
-        init.Bind(() => gm.SetPlayerPositionAndRotation(start), "GameManager.SetPlayerPositionAndRotation(PlayerStart)");
-        init.Bind(() => gm.Camera?.Snap(), "OrbitCameraRig.Snap");
-        init.Bind(gm.SetPlayerThirdperson, "GameManager.SetPlayerThirdperson");
-        init.Bind(gm.ControlsOn, "GameManager.ControlsOn");
+        MissionKit.PlacePlayer(init, gm, start);
         init.Bind(() => gm.LevelTaskShow(plan.Task), $"GameManager.LevelTaskShow({plan.Task})");
 
         // 1. Board at the helicopter's door.

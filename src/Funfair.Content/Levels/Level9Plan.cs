@@ -42,19 +42,13 @@ public static class Level9Plan
         b.Bike.Root.SetActive(false);
         b.Quad.Root.SetActive(false);
 
-        var level = new SceneObject($"Level{plan.Index + 1}", activities);
-        b.Root = level.AddComponent<Activity>();
-        b.Root.OnInitDelayTimer = 0.4f;
+        var level = MissionKit.Level(plan, activities, out b.Root);
 
         // The vehicle camera, following the bike from behind.
         var camObj = new SceneObject("VehicleCamera", level) { Tag = Engine.Camera.MainCameraTag };
         camObj.Transform.Position = MotocrossTrack.BikeStart.Position + new Vector3(-6, 3, 0);
         camObj.Transform.LookAt(MotocrossTrack.BikeStart.Position + new Vector3(0, 1, 0));
-        var cam = camObj.AddComponent<Engine.Camera>();
-        cam.FieldOfView = 62f;
-        cam.Near = 0.2f;
-        cam.Far = 600f;
-        cam.ClearColor = Color.FromHex("#8FD3FF");
+        VehicleArt.ParkLens(camObj);
         b.Camera = camObj.AddComponent<CameraControl>();
         b.Camera.target = b.Bike.Root.Transform.Find("CameraTarget");
         b.Camera.zDistance = 6f;

@@ -28,14 +28,10 @@ public static class LevelBuilder
     /// <param name="intro">A cutscene to play when the level starts; the task card and the first goal follow its end.</param>
     public static SceneObject Build(LevelPlan plan, SceneObject activities, GameManager gm, CutsceneSet? cutscenes = null, Cutscene? intro = null)
     {
-        var root = new SceneObject($"Level{plan.Index + 1}", activities);
-        var rootStep = root.AddComponent<Activity>();
-        rootStep.OnInitDelayTimer = 0.4f;
+        var root = MissionKit.Level(plan, activities, out var rootStep);
 
         // Who and what stands in the park for this level.
-        var cast = new SceneObject("Characters", root);
-        var people = new Dictionary<string, SceneObject>();
-        foreach (var c in plan.Characters) people[c.Name] = Avatars.Character(c, cast);
+        var people = MissionKit.Cast(plan, root);
         var props = new SceneObject("Props", root);
         var propObjects = new Dictionary<PropKind, SceneObject>();
         foreach (var p in plan.Props) propObjects[p.Kind] = Props.Place(p.Kind, p.Place, props);
@@ -56,12 +52,7 @@ public static class LevelBuilder
 
         // Root: place the player (and the cars), show the task, hand over to the first step.
         var init = rootStep.OnInit;
-        init.Bind(() => gm.SetPlayerPositionAndRotation(start), "GameManager.SetPlayerPositionAndRotation(PlayerStart)");
-        init.Bind(() => gm.Camera?.Snap(), "OrbitCameraRig.Snap");
-        if (carMark != null) init.Bind(() => gm.SetCarPositionAndRotation(carMark), "GameManager.SetCarPositionAndRotation(CarMark)");
-        if (car5Mark != null) init.Bind(() => gm.SetLevel5CarPositionAndRotation(car5Mark), "GameManager.SetLevel5CarPositionAndRotation(CarLevel5Mark)");
-        init.Bind(gm.SetPlayerThirdperson, "GameManager.SetPlayerThirdperson");
-        init.Bind(gm.ControlsOn, "GameManager.ControlsOn");
+        MissionKit.PlacePlayer(init, gm, start, carMark, car5Mark);
         var first = steps[0].obj;
         if (cutscenes != null && intro is Cutscene which)
         {

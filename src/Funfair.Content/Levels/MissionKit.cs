@@ -59,5 +59,40 @@ public static class MissionKit
         return t;
     }
 
+    /// <summary>
+    /// A level's own object under <paramref name="activities"/>, named after its number, with the root activity that
+    /// starts it a beat after it is shown.
+    /// </summary>
+    public static SceneObject Level(LevelPlan plan, SceneObject activities, out Activity root)
+    {
+        var level = new SceneObject($"Level{plan.Index + 1}", activities);
+        root = level.AddComponent<Activity>();
+        root.OnInitDelayTimer = 0.4f;
+        return level;
+    }
+
+    /// <summary>The level's people, under a "Characters" object, by name.</summary>
+    public static Dictionary<string, SceneObject> Cast(LevelPlan plan, SceneObject level, Dictionary<string, SceneObject>? into = null)
+    {
+        var people = into ?? new Dictionary<string, SceneObject>();
+        var cast = new SceneObject("Characters", level);
+        foreach (var c in plan.Characters) people[c.Name] = Avatars.Character(c, cast);
+        return people;
+    }
+
+    /// <summary>
+    /// What a level's root does first: put the player on its start mark (and the cars on theirs), settle the camera,
+    /// and hand the controls back on foot.
+    /// </summary>
+    public static void PlacePlayer(EventList init, GameManager gm, Transform start, Transform? car = null, Transform? carLevel5 = null)
+    {
+        init.Bind(() => gm.SetPlayerPositionAndRotation(start), "GameManager.SetPlayerPositionAndRotation(PlayerStart)");
+        init.Bind(() => gm.Camera?.Snap(), "OrbitCameraRig.Snap");
+        if (car != null) init.Bind(() => gm.SetCarPositionAndRotation(car), $"GameManager.SetCarPositionAndRotation({car.SceneObject.Name})");
+        if (carLevel5 != null) init.Bind(() => gm.SetLevel5CarPositionAndRotation(carLevel5), $"GameManager.SetLevel5CarPositionAndRotation({carLevel5.SceneObject.Name})");
+        init.Bind(gm.SetPlayerThirdperson, "GameManager.SetPlayerThirdperson");
+        init.Bind(gm.ControlsOn, "GameManager.ControlsOn");
+    }
+
     public static void Show(EventList list, SceneObject obj) => list.Bind(() => obj.SetActive(true), $"{obj.Name}.SetActive(true)");
 }

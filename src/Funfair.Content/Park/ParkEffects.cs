@@ -37,17 +37,24 @@ public static class ParkEffects
         foreach (var p in ParkLayout.LampPosts())
         {
             if (p.Length() <= ParkLayout.PlazaRadius + 2) continue;   // the plaza's lamps have theirs
-            var lamp = new SceneObject($"Lamp{n++}", lamps);
-            lamp.Transform.Position = new Vector3(p.X, 2f, p.Y);
-            var zone = lamp.AddComponent<SphereCollider>();
-            zone.Radius = 5f;
-            zone.IsTrigger = true;
-            var glow = new SceneObject("Glow", lamp);
-            glow.Transform.LocalPosition = new Vector3(0, 2.25f, 0);
-            glow.AddComponent<MeshFilter>().Mesh = glowMesh;
-            glow.AddComponent<MeshRenderer>().SharedMaterial = GameplayScene.LampGlowMaterial;
-            lamp.AddComponent<LightActivator>().toActivate = glow;
+            Lamp($"Lamp{n++}", lamps, p, glowMesh);
         }
+    }
+
+    /// <summary>A lamp post's light: a trigger round the post that switches its glow on while someone is near.</summary>
+    public static SceneObject Lamp(string name, SceneObject parent, Vector2 post, Mesh glowMesh)
+    {
+        var lamp = new SceneObject(name, parent);
+        lamp.Transform.Position = new Vector3(post.X, 2f, post.Y);
+        var zone = lamp.AddComponent<SphereCollider>();
+        zone.Radius = 5f;
+        zone.IsTrigger = true;
+        var glow = new SceneObject("Glow", lamp);
+        glow.Transform.LocalPosition = new Vector3(0, 2.25f, 0);
+        glow.AddComponent<MeshFilter>().Mesh = glowMesh;
+        glow.AddComponent<MeshRenderer>().SharedMaterial = GameplayScene.LampGlowMaterial;
+        lamp.AddComponent<LightActivator>().toActivate = glow;
+        return lamp;
     }
 
     static Texture Chevron()

@@ -29,11 +29,7 @@ public static class BigWheelRide
         ride.Exit = exit;
 
         var cam = new SceneObject("WheelRideCamera", root) { Tag = Camera.MainCameraTag };
-        var lens = cam.AddComponent<Camera>();
-        lens.FieldOfView = 60f;
-        lens.Near = 0.2f;
-        lens.Far = 600f;
-        lens.ClearColor = Color.FromHex("#8FD3FF");
+        VehicleArt.ParkLens(cam, 60f);
         var rig = cam.AddComponent<OrbitCameraRig>();
         // From the visitors' side and a little east, over the rider's shoulder onto the park; the mouse still looks round.
         rig.StartBehindTarget = false;

@@ -153,21 +153,21 @@ public static class ParkBoat
         return o;
     }
 
-    /// <summary>A vehicle camera on the follow-or-orbit control, off until someone drives.</summary>
-    public static SceneObject VehicleCamera(string name, Transform target, float behind, float above, Key toggle = Key.C)
+    /// <summary>
+    /// A vehicle camera on the follow-or-orbit control, off until someone drives. It orbits at
+    /// <paramref name="distance"/> (two past <paramref name="behind"/> unless given), out to <paramref name="maxDistance"/>.
+    /// </summary>
+    public static SceneObject VehicleCamera(string name, Transform target, float behind, float above, Key toggle = Key.C,
+        float? distance = null, float maxDistance = 24f)
     {
         var camObj = new SceneObject(name) { Tag = Engine.Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 62f;
-        cam.Near = 0.2f;
-        cam.Far = 600f;
-        cam.ClearColor = Color.FromHex("#8FD3FF");
+        VehicleArt.ParkLens(camObj);
         var control = camObj.AddComponent<CameraControl>();
         control.target = target;
         control.zDistance = behind;
         control.yDistance = above;
-        control.distance = behind + 2f;
-        control.maxDistance = 24f;
+        control.distance = distance ?? behind + 2f;
+        control.maxDistance = maxDistance;
         control.y = 18f;
         control.rotationDamping = 3f;
         control.yDamping = 2f;

@@ -47,24 +47,7 @@ public static class ParkCar
         driver.EngineSound = hum;
 
         // The driver's view: the vehicle camera, on only while someone drives.
-        var camObj = new SceneObject(name + "Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 62f;
-        cam.Near = 0.2f;
-        cam.Far = 600f;
-        cam.ClearColor = Color.FromHex("#8FD3FF");
-        var control = camObj.AddComponent<CameraControl>();
-        control.target = car.Transform;
-        control.zDistance = 7.5f;
-        control.yDistance = 3.2f;
-        control.distance = 9f;
-        control.maxDistance = 18f;
-        control.y = 18f;
-        control.rotationDamping = 3f;
-        control.yDamping = 2f;
-        var keys = camObj.AddComponent<VehicleCameraKeys>();
-        keys.Control = control;
-        camObj.SetActive(false);
+        var camObj = ParkBoat.VehicleCamera(name + "Camera", car.Transform, 7.5f, 3.2f, distance: 9f, maxDistance: 18f);
 
         var seat = car.AddComponent<CarSeat>();
         seat.Driver = driver;

@@ -11,6 +11,17 @@ public static class VehicleArt
     static readonly Lazy<Mesh> wheel = new(MakeWheel);
     static readonly Dictionary<string, Mesh> bodies = new();
 
+    /// <summary>The lens every park camera looks through: its field of view, near and far planes, and the sky behind.</summary>
+    public static Camera ParkLens(SceneObject obj, float fieldOfView = 62f)
+    {
+        var cam = obj.AddComponent<Camera>();
+        cam.FieldOfView = fieldOfView;
+        cam.Near = 0.2f;
+        cam.Far = 600f;
+        cam.ClearColor = Color.FromHex("#8FD3FF");
+        return cam;
+    }
+
     public static AudioClip EngineHum => engineHum.Value;
     public static AudioClip RotorHum => rotorHum.Value;
     public static Mesh Wheel => wheel.Value;

@@ -43,23 +43,23 @@ public sealed class TubeController : Behaviour
     public void LeftAddEventListner()
     {
         if (LeftButton == null) return;
-        leftDown ??= On_Left_Button_Down;
-        release ??= On_Release_Button;
-        LeftButton.OnPress.RemoveListener(leftDown);
-        LeftButton.OnRelease.RemoveListener(release);
-        LeftButton.OnPress.AddListener(leftDown);
-        LeftButton.OnRelease.AddListener(release);
+        Listen(LeftButton, leftDown ??= On_Left_Button_Down);
     }
 
     public void RightAddEventListner()
     {
         if (RightButton == null) return;
-        rightDown ??= On_Right_Button_Down;
+        Listen(RightButton, rightDown ??= On_Right_Button_Down);
+    }
+
+    /// <summary>Holds <paramref name="down"/> and the release handler on the button once, however often it is called.</summary>
+    void Listen(Button button, Action down)
+    {
         release ??= On_Release_Button;
-        RightButton.OnPress.RemoveListener(rightDown);
-        RightButton.OnRelease.RemoveListener(release);
-        RightButton.OnPress.AddListener(rightDown);
-        RightButton.OnRelease.AddListener(release);
+        button.OnPress.RemoveListener(down);
+        button.OnRelease.RemoveListener(release);
+        button.OnPress.AddListener(down);
+        button.OnRelease.AddListener(release);
     }
 
     public void On_Left_Button_Down()

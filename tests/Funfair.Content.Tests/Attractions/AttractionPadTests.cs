@@ -14,11 +14,8 @@ public sealed class AttractionPadTests
 
     static (PlayThroughTests.Session s, PlayerHands hands, LevelPlan plan) Open(HeadlessRuntime rt, int level)
     {
-        StoredSettings.SetInt("Activity", level);
-        StoredSettings.SetInt("UnlockedLevel", level);
-        var s = PlayThroughTests.Session.Open(rt);
+        var s = PlayThroughTests.Session.StartLevel(rt, level, unlock: true);
         var plan = LevelPlans.All[level];
-        s.CloseLevelTask(plan.Task);
         return (s, new PlayerHands(rt, s.Gm), plan);
     }
 

@@ -20,10 +20,8 @@ public sealed class KeyboardShortcutsTests
     public void While_paused_E_starts_no_purchase_and_after_resuming_the_keys_buy_the_ticket()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 7);
-        var s = PlayThroughTests.Session.Open(rt);
+        var s = PlayThroughTests.Session.StartLevel(rt, 7);
         var plan = LevelPlans.All[7];
-        s.CloseLevelTask(plan.Task);
         s.WalkTo(new System.Numerics.Vector3(plan.Steps[0].Goal.X, 0, plan.Steps[0].Goal.Y), plan.Steps[0].Name);
         var gm = s.Gm;
         Assert.True(gm.ActionButton!.SceneObject.ActiveInHierarchy);
@@ -53,9 +51,7 @@ public sealed class KeyboardShortcutsTests
     public void While_the_fade_covers_the_screen_Escape_does_not_reach_the_pause_button()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 1);
-        var s = PlayThroughTests.Session.Open(rt);
-        s.CloseLevelTask(LevelPlans.All[1].Task);
+        var s = PlayThroughTests.Session.StartLevel(rt, 1);
         var gm = s.Gm;
         var step = LevelPlans.All[1].Steps[0];
         Assert.True(rt.RunUntil(() => gm.arrowTargetToFollow != null, 5f, Frame));
@@ -76,10 +72,8 @@ public sealed class KeyboardShortcutsTests
     public void After_the_countdown_ran_out_E_does_not_win_the_level_and_Enter_tries_again()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 4);
-        var s = PlayThroughTests.Session.Open(rt);
+        var s = PlayThroughTests.Session.StartLevel(rt, 4);
         var plan = LevelPlans.All[4];
-        s.CloseLevelTask(plan.Task);
         var gm = s.Gm;
         // In the car, parked short of the water course, until the clock runs out.
         new Funfair.Content.Tests.Levels.PlayerHands(rt, gm).GetInto(ParkVehicles.Of(gm).CarLevel5!);

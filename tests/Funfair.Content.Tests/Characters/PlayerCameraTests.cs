@@ -16,9 +16,7 @@ public sealed class PlayerCameraTests
     public void The_camera_never_enters_a_tree_a_lamp_or_the_booth_along_a_walk_to_the_big_wheel()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 0);
-        var s = PlayThroughTests.Session.Open(rt);
-        s.CloseLevelTask(LevelPlans.All[0].Task);
+        var s = PlayThroughTests.Session.StartLevel(rt, 0);
         var gm = s.Gm;
         var player = gm.player!.Transform;
         var rig = gm.Camera!;

@@ -12,9 +12,7 @@ public sealed class DialogueAutoHideTests
 
     static (GameManager gm, Animator panel, Label label, string line) Open(HeadlessRuntime rt)
     {
-        StoredSettings.SetInt("Activity", 1);
-        var session = PlayThroughTests.Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[1].Task);
+        var session = PlayThroughTests.Session.StartLevel(rt, 1);
         var manager = session.Gm.GetComponent<DialogueManager>()!;
         string line = LevelPlans.All[1].Steps[0].Line;
         Assert.True(rt.RunUntil(() => manager.DialogueAnimator!.GetBool("Open") && manager.Dialogue!.Text.Length > 0, 5f, Frame), "the first line did not open the panel");

@@ -15,9 +15,7 @@ public sealed class GoalMarkerTests
     public void The_goal_is_marked_with_its_distance_on_screen_and_at_the_edge_when_behind_and_the_arrow_keeps_off_the_player()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 0);
-        var s = PlayThroughTests.Session.Open(rt);
-        s.CloseLevelTask(LevelPlans.All[0].Task);
+        var s = PlayThroughTests.Session.StartLevel(rt, 0);
         var gm = s.Gm;
         var marker = SceneObject.FindAll<GoalMarker>().Single();
         var pin = marker.Pin!;

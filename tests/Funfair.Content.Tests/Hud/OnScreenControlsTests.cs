@@ -13,9 +13,7 @@ public sealed class OnScreenControlsTests
 
     static (PlayThroughTests.Session session, OnScreenControls controls) Open(HeadlessRuntime rt)
     {
-        StoredSettings.SetInt("Activity", 1);
-        var session = PlayThroughTests.Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[1].Task);
+        var session = PlayThroughTests.Session.StartLevel(rt, 1);
         rt.Run(0.2f, Frame);
         return (session, SceneObject.FindFirst<OnScreenControls>()!);
     }

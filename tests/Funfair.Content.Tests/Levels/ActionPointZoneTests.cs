@@ -13,9 +13,7 @@ public sealed class ActionPointZoneTests
 
     static (PlayThroughTests.Session s, Vector3 goal) AtTheParents(HeadlessRuntime rt)
     {
-        StoredSettings.SetInt("Activity", 0);
-        var s = PlayThroughTests.Session.Open(rt);
-        s.CloseLevelTask(LevelPlans.All[0].Task);
+        var s = PlayThroughTests.Session.StartLevel(rt, 0);
         Assert.True(rt.RunUntil(() => s.Gm.arrowTargetToFollow != null, 5f, Frame));
         var g = LevelPlans.All[0].Steps[0].Goal;
         return (s, new Vector3(g.X, 0, g.Y));

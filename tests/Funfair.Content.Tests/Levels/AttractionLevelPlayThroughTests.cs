@@ -16,12 +16,8 @@ public sealed class AttractionLevelPlayThroughTests
 
     static (PlayThroughTests.Session s, PlayerHands hands, LevelPlan plan) Open(HeadlessRuntime rt, int level, int avatar = 0)
     {
-        StoredSettings.SetInt("Activity", level);
-        StoredSettings.SetInt("UnlockedLevel", level);
-        StoredSettings.SetInt("CurrentCharacter", avatar);
-        var s = PlayThroughTests.Session.Open(rt);
+        var s = PlayThroughTests.Session.StartLevel(rt, level, unlock: true, avatar: avatar);
         var plan = LevelPlans.All[level];
-        s.CloseLevelTask(plan.Task);
         return (s, new PlayerHands(rt, s.Gm), plan);
     }
 

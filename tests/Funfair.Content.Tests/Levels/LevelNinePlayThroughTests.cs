@@ -65,13 +65,9 @@ public sealed class LevelNinePlayThroughTests
     public void The_lap_is_ridden_by_the_keys_to_the_finish_and_completes_the_level(int avatar)
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", Level);
-        StoredSettings.SetInt("UnlockedLevel", Level);
-        StoredSettings.SetInt("CurrentCharacter", avatar);
         VehicleInput.ResetRecord();
-        var session = PlayThroughTests.Session.Open(rt);
+        var session = PlayThroughTests.Session.StartLevel(rt, Level, unlock: true, avatar: avatar);
         var gm = session.Gm;
-        session.CloseLevelTask(LevelPlans.All[Level].Task);
 
         // On the bike at the start gate: the walker is put away, the bike is the one vehicle out.
         Assert.True(rt.RunUntil(() => SceneObject.FindAll<Vehicle>().Length == 1, 2f, Frame), "the start routine left more than one vehicle out");

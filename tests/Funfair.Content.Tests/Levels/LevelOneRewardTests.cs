@@ -14,12 +14,10 @@ public sealed class LevelOneRewardTests
     public void After_level_one_is_won_boarding_again_pays_nothing_more()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 0);
-        var s = PlayThroughTests.Session.Open(rt);
+        var s = PlayThroughTests.Session.StartLevel(rt, 0);
         var gm = s.Gm;
         var plan = LevelPlans.All[0];
 
-        s.CloseLevelTask(plan.Task);
         s.DoStep(plan.Steps[0]);
         Assert.True(rt.RunUntil(() => s.InCutscene, 2f, Frame), "meeting the parents played no cutscene");
         s.SkipCutscene();

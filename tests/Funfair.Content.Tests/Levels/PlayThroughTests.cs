@@ -21,9 +21,7 @@ public sealed class PlayThroughTests
     public void Next_level_button_loads_the_following_level()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 4);
-        var session = Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[4].Task);
+        var session = Session.StartLevel(rt, 4);
         new PlayerHands(rt, session.Gm).PlayLevel5();
         Assert.True(rt.RunUntil(() => session.Gm.winPanel!.ActiveSelf, 8f, Frame));
 
@@ -43,8 +41,7 @@ public sealed class PlayThroughTests
     public void Pause_stops_the_level_and_resume_goes_on()
     {
         using var rt = HeadlessRuntime.Start();
-        var session = Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[0].Task);
+        var session = Session.StartLevel(rt, 0);
         var hudPause = Button(null, "PauseButton", global: true);
         rt.Click(hudPause);
         Assert.True(session.Gm.pasuePanel!.ActiveSelf);
@@ -64,8 +61,7 @@ public sealed class PlayThroughTests
     public void Objective_panel_opens_and_closes_through_its_animator()
     {
         using var rt = HeadlessRuntime.Start();
-        var session = Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[0].Task);
+        var session = Session.StartLevel(rt, 0);
         var panel = session.Gm.objectivePanel!;
         var animator = panel.GetComponent<Animator>()!;
         var hidden = panel.GetComponent<UIRect>()!.ScreenRect;
@@ -84,10 +80,7 @@ public sealed class PlayThroughTests
     public void Skip_question_no_resumes_and_yes_moves_on()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 2);
-        StoredSettings.SetInt("UnlockedLevel", 2);
-        var session = Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[2].Task);
+        var session = Session.StartLevel(rt, 2, unlock: true);
         var gm = session.Gm;
 
         rt.Click(Button(null, "SkipButton", global: true));
@@ -117,8 +110,7 @@ public sealed class PlayThroughTests
     public void Action_point_covers_the_screen_with_the_fade_while_it_acts()
     {
         using var rt = HeadlessRuntime.Start();
-        var session = Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[0].Task);
+        var session = Session.StartLevel(rt, 0);
         var gm = session.Gm;
         var step = LevelPlans.All[0].Steps[0];
         Assert.True(rt.RunUntil(() => gm.arrowTargetToFollow != null, 5f, Frame));
@@ -141,9 +133,7 @@ public sealed class PlayThroughTests
     public void Restart_loads_the_park_in_steps_and_the_bar_follows()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 4);
-        var session = Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[4].Task);
+        var session = Session.StartLevel(rt, 4);
         var gm = session.Gm;
         rt.Click(Button(null, "PauseButton", global: true));
         rt.Click(Button(gm.pasuePanel!, "RestartButton"));
@@ -189,6 +179,31 @@ public sealed class PlayThroughTests
             var gm = GameManager.instance;
             Assert.True(gm != null, "the gameplay scene did not load: " + string.Join("\n", rt.Errors.Select(e => e.Text)));
             return new Session { Rt = rt, Gm = gm! };
+        }
+
+        /// <summary>
+        /// Opens "Gameplay" at the given level, stored as the current activity (and as the unlocked one, and with
+        /// the given avatar, when asked), and closes the level's task card.
+        /// </summary>
+        public static Session StartLevel(HeadlessRuntime rt, int level, bool unlock = false, int? avatar = null)
+        {
+            StoredSettings.SetInt("Activity", level);
+            if (unlock)
+                StoredSettings.SetInt("UnlockedLevel", level);
+            if (avatar is int a)
+                StoredSettings.SetInt("CurrentCharacter", a);
+            var session = Open(rt);
+            session.CloseLevelTask(LevelPlans.All[level].Task);
+            return session;
+        }
+
+        /// <summary>Boards the level's helicopter, as its door does, and lets a frame pass so its controls show.</summary>
+        public HeliRig BoardHelicopter()
+        {
+            var heli = ParkVehicles.Of(Gm).Helicopter!;
+            heli.Seat.Board();
+            Rt.Step(Frame);
+            return heli;
         }
 
         public void CloseLevelTask(string task)

@@ -18,11 +18,7 @@ public sealed class VehicleLevelPlayThroughTests
 
     static PlayThroughTests.Session Start(HeadlessRuntime rt, int level, int avatar)
     {
-        StoredSettings.SetInt("Activity", level);
-        StoredSettings.SetInt("UnlockedLevel", level);
-        StoredSettings.SetInt("CurrentCharacter", avatar);
-        var session = PlayThroughTests.Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[level].Task);
+        var session = PlayThroughTests.Session.StartLevel(rt, level, unlock: true, avatar: avatar);
         return session;
     }
 

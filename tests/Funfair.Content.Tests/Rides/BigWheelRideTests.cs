@@ -16,10 +16,7 @@ public sealed class BigWheelRideTests
     public void The_ride_waits_while_paused_and_outside_level_one_it_wins_nothing()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 2);
-        StoredSettings.SetInt("UnlockedLevel", 2);
-        var s = PlayThroughTests.Session.Open(rt);
-        s.CloseLevelTask(LevelPlans.All[2].Task);
+        var s = PlayThroughTests.Session.StartLevel(rt, 2, unlock: true);
         var gm = s.Gm;
         var ride = SceneObject.FindAll<WheelRide>().Single();
         int ends = 0;

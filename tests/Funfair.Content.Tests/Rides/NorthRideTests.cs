@@ -179,10 +179,7 @@ public sealed class NorthRideTests
     public void Level_ten_cutscene_car_rides_the_real_track_while_the_rides_own_cars_step_aside()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 9);
-        StoredSettings.SetInt("UnlockedLevel", 9);
-        var session = PlayThroughTests.Session.Open(rt);
-        session.CloseLevelTask(LevelPlans.All[9].Task);
+        var session = PlayThroughTests.Session.StartLevel(rt, 9, unlock: true);
         var ride = SceneObject.Find("Rides")!.Transform.Find("WildMouse")!;
         var cars = MouseCars.Select(p => ride.Find(p)!.SceneObject).ToArray();
         var local = ride.WorldToLocal;

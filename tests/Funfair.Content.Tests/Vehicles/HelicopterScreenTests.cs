@@ -15,12 +15,8 @@ public sealed class HelicopterScreenTests
     public void The_pointer_on_UP_raises_the_engine_and_on_an_arrow_flies_until_let_go()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 6);
-        var s = PlayThroughTests.Session.Open(rt);
-        s.CloseLevelTask(LevelPlans.All[6].Task);
-        var heli = ParkVehicles.Of(s.Gm).Helicopter!;
-        heli.Seat.Board();
-        rt.Step(Frame);
+        var s = PlayThroughTests.Session.StartLevel(rt, 6);
+        var heli = s.BoardHelicopter();
         Assert.True(heli.Controls.ActiveInHierarchy);
 
         var up = heli.Buttons["Up"].GetComponent<UIRect>()!;

@@ -16,9 +16,7 @@ public sealed class ParkBoatTests
     public void The_boat_carries_exactly_one_Boat_collider_so_passing_a_buoy_counts_once()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 2);
-        var s = PlayThroughTests.Session.Open(rt);
-        s.CloseLevelTask(LevelPlans.All[2].Task);
+        var s = PlayThroughTests.Session.StartLevel(rt, 2);
         var rig = ParkVehicles.Of(s.Gm).Boat!;
         Assert.Single(rig.Boat.GetComponentsInChildren<Collider>(true), c => c.Tag == "Boat");
         Assert.True(rt.RunUntil(() => rig.Panel.ActiveInHierarchy, 3f, Frame));

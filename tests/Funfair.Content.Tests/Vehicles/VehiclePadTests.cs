@@ -14,10 +14,7 @@ public sealed class VehiclePadTests
 
     static PlayThroughTests.Session Open(HeadlessRuntime rt, int level)
     {
-        StoredSettings.SetInt("Activity", level);
-        StoredSettings.SetInt("UnlockedLevel", level);
-        var s = PlayThroughTests.Session.Open(rt);
-        s.CloseLevelTask(LevelPlans.All[level].Task);
+        var s = PlayThroughTests.Session.StartLevel(rt, level, unlock: true);
         rt.Input.ConnectPad();
         return s;
     }
@@ -68,9 +65,7 @@ public sealed class VehiclePadTests
     {
         using var rt = HeadlessRuntime.Start();
         var s = Open(rt, 6);
-        var heli = ParkVehicles.Of(s.Gm).Helicopter!;
-        heli.Seat.Board();
-        rt.Step(Frame);
+        var heli = s.BoardHelicopter();
         rt.Input.SetTriggers(0f, 1f);
         rt.Run(0.3f, Frame);
         Assert.Equal(0, heli.Panel.KeyIndex);
@@ -106,12 +101,8 @@ public sealed class VehicleKeysAndFocusTests
     public void Space_raises_the_engine_and_does_not_press_the_focused_button_while_flying()
     {
         using var rt = HeadlessRuntime.Start();
-        StoredSettings.SetInt("Activity", 6);
-        var s = PlayThroughTests.Session.Open(rt);
-        s.CloseLevelTask(LevelPlans.All[6].Task);
-        var heli = ParkVehicles.Of(s.Gm).Helicopter!;
-        heli.Seat.Board();
-        rt.Step(Frame);
+        var s = PlayThroughTests.Session.StartLevel(rt, 6);
+        var heli = s.BoardHelicopter();
         // Tab shows the focus on a HUD button, as a player finding the buttons by keys would.
         rt.Input.Press(Key.Tab);
         rt.Step(Frame);

@@ -11,34 +11,13 @@ static class AttractionKit
     public const float Step = 0.02f;
 
     /// <summary>A trigger box at <paramref name="at"/>.</summary>
-    public static SceneObject Volume(string name, Vector3 at, Vector3 size, SceneObject? parent = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.Position = at;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsTrigger = true;
-        return o;
-    }
+    public static SceneObject Volume(string name, Vector3 at, Vector3 size, SceneObject? parent = null) =>
+        TriggerKit.Volume(name, at, size, parent);
 
     /// <summary>A small kinematic ball with <paramref name="tag"/>, moved by setting its position.</summary>
-    public static SceneObject Mover(string tag, Vector3 at, string? name = null)
-    {
-        var o = new SceneObject(name ?? tag + "Mover") { Tag = tag };
-        o.Transform.Position = at;
-        o.AddComponent<SphereCollider>().Radius = 0.3f;
-        var body = o.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        return o;
-    }
+    public static SceneObject Mover(string tag, Vector3 at, string? name = null) => TriggerKit.Ball(tag, at, name ?? tag + "Mover");
 
-    public static void MoveTo(HeadlessRuntime rt, SceneObject o, Vector3 at)
-    {
-        o.Transform.Position = at;
-        rt.Step(Step);
-        rt.Step(Step);
-    }
+    public static void MoveTo(HeadlessRuntime rt, SceneObject o, Vector3 at) => TriggerKit.MoveTo(rt, o, at);
 
     /// <summary>Gives the fixture's boy what a walking avatar has: a body, a capsule, and a walking controller.</summary>
     public static SceneObject WalkingBoy(GameplayFixture f)

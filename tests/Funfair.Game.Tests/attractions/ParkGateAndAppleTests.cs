@@ -10,15 +10,7 @@ public sealed class ParkGateAndAppleTests
 {
     const float Frame = 0.02f;
 
-    static SceneObject Volume(string name, Vector3 at)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(4f);
-        box.IsTrigger = true;
-        return o;
-    }
+    static SceneObject Volume(string name, Vector3 at) => TriggerKit.Volume(name, at, new Vector3(4f));
 
     static SceneObject Mover(string tag, Vector3 at)
     {
@@ -29,12 +21,7 @@ public sealed class ParkGateAndAppleTests
         return o;
     }
 
-    static void MoveTo(HeadlessRuntime rt, SceneObject o, Vector3 at)
-    {
-        o.Transform.Position = at;
-        rt.Step(Frame);
-        rt.Step(Frame);
-    }
+    static void MoveTo(HeadlessRuntime rt, SceneObject o, Vector3 at) => TriggerKit.MoveTo(rt, o, at);
 
     [Theory]
     [InlineData("Car", "Armature|Open")]

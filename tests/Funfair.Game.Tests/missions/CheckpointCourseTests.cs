@@ -11,15 +11,7 @@ public sealed class CheckpointCourseTests
     const float Frame = 0.02f;
     static readonly AudioClip Ding = AudioClip.FromSamples("ding", new float[22050], 22050, 1);   // one second
 
-    static SceneObject Volume(string name, Vector3 at, SceneObject? parent = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.Position = at;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(3f);
-        box.IsTrigger = true;
-        return o;
-    }
+    static SceneObject Volume(string name, Vector3 at, SceneObject? parent = null) => TriggerKit.Volume(name, at, new Vector3(3f), parent);
 
     /// <summary>A kinematic body with one collider per tag given.</summary>
     static SceneObject Mover(Vector3 at, params string[] tags)
@@ -37,12 +29,7 @@ public sealed class CheckpointCourseTests
         return o;
     }
 
-    static void MoveTo(HeadlessRuntime rt, SceneObject o, Vector3 at)
-    {
-        o.Transform.Position = at;
-        rt.Step(Frame);
-        rt.Step(Frame);
-    }
+    static void MoveTo(HeadlessRuntime rt, SceneObject o, Vector3 at) => TriggerKit.MoveTo(rt, o, at);
 
     static SceneObject Coin()
     {

@@ -10,33 +10,11 @@ public class TriggerZoneTests
 {
     const float Frame = 0.02f;
 
-    static SceneObject Volume(string name, Vector3 at, float size = 2f)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(size);
-        box.IsTrigger = true;
-        return o;
-    }
+    static SceneObject Volume(string name, Vector3 at, float size = 2f) => TriggerKit.Volume(name, at, new Vector3(size));
 
-    static SceneObject Walker(string tag, Vector3 at)
-    {
-        var o = new SceneObject(tag + " walker") { Tag = tag };
-        o.Transform.Position = at;
-        o.AddComponent<SphereCollider>().Radius = 0.3f;
-        var body = o.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        return o;
-    }
+    static SceneObject Walker(string tag, Vector3 at) => TriggerKit.Ball(tag, at, tag + " walker");
 
-    static void MoveTo(HeadlessRuntime rt, SceneObject walker, float x)
-    {
-        walker.Transform.Position = new Vector3(x, 0, 0);
-        rt.Step(Frame);
-        rt.Step(Frame);
-    }
+    static void MoveTo(HeadlessRuntime rt, SceneObject walker, float x) => TriggerKit.MoveTo(rt, walker, new Vector3(x, 0, 0));
 
     sealed class Points
     {

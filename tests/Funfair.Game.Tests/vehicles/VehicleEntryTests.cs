@@ -10,15 +10,7 @@ public sealed class VehicleEntryTests
 {
     const float Frame = 0.02f;
 
-    static SceneObject Volume(string name, Vector3 at, float size = 4f)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(size);
-        box.IsTrigger = true;
-        return o;
-    }
+    static SceneObject Volume(string name, Vector3 at, float size = 4f) => TriggerKit.Volume(name, at, new Vector3(size));
 
     static SceneObject Mover(string tag, Vector3 at)
     {
@@ -30,12 +22,7 @@ public sealed class VehicleEntryTests
         return o;
     }
 
-    static void MoveTo(HeadlessRuntime rt, SceneObject o, Vector3 at)
-    {
-        o.Transform.Position = at;
-        rt.Step(Frame);
-        rt.Step(Frame);
-    }
+    static void MoveTo(HeadlessRuntime rt, SceneObject o, Vector3 at) => TriggerKit.MoveTo(rt, o, at);
 
     sealed class Door
     {
