@@ -11,17 +11,22 @@ namespace Funfair.Content;
 /// </summary>
 public static class Level7Plan
 {
-    /// <summary>The rings in flying order: south from the helipad, then west along the east avenue.</summary>
+    /// <summary>
+    /// The rings in flying order: south from the helipad, then west along the east avenue. Lift fades with
+    /// height, so a steady engine value settles at its own height (about 18 m at 12, 25 m at 13, 30 m at 14):
+    /// the rings sit in that band, where a player who has stopped the engine's change floats anyway.
+    /// </summary>
     public static readonly SequentialCourse.Gate[] Rings =
     [
-        new(new Vector3(96, 10, 30), 0),
-        new(new Vector3(92, 13, 4), -45),
-        new(new Vector3(70, 15, 0), -90),
-        new(new Vector3(50, 16, 0), -90),
-        new(new Vector3(30, 14, 4), -60),
+        new(new Vector3(96, 20, 24), 0),
+        new(new Vector3(92, 23, 0), -45),
+        new(new Vector3(70, 25, -4), -90),
+        new(new Vector3(50, 25, -4), -90),
+        new(new Vector3(30, 22, 0), -60),
     ];
 
-    public const float RingRadius = 4.6f;
+    /// <summary>Just inside the ring model's 6 m radius.</summary>
+    public const float RingRadius = 6.4f;
 
     public sealed class Built
     {

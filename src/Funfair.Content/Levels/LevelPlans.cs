@@ -104,7 +104,7 @@ public static class LevelPlans
             new Place(88, 40, 40),
             [
                 new("Board", new(96, 48.4f), "The pilot is ready. Climb into the helicopter at its door.", "Hold on tight!", "Pilot"),
-                new("Rings", new(96, 30), "Space: engine up, C: down. W A S D fly, Q E turn. Through every ring!"),
+                new("Rings", new(96, 30), "Tap Space: the engine climbs until you tap W. At Engine value [ 13 ] it holds the rings' height. C lowers. W A S D fly, Q E turn."),
             ],
             [new("Pilot", FigureLook.Pilot, new Place(91, 47, 150))],
             [new(PropKind.FuelPump, new Place(106, 40, -90))]),

@@ -41,8 +41,9 @@ public static class SequentialCourse
         stay.Offset = new Vector3(0, arrowHeight, 0);
         var model3d = new SceneObject("Model", arrowObj);
         model3d.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1.6f);
-        // Nose dipped, so the vehicle camera behind and above sees its face rather than its edge.
-        model3d.Transform.LocalRotation = Maths.FromEuler(28f, 0f, 0f);
+        // Only a slight dip: from the low follow camera a steeper one made an arrow pointing away read as one
+        // pointing back at the camera.
+        model3d.Transform.LocalRotation = Maths.FromEuler(6f, 0f, 0f);
         model3d.AddComponent<MeshFilter>().Mesh = VehicleArt.Arrow;
         model3d.AddComponent<MeshRenderer>().SharedMaterial = Avatars.ArrowMaterial;
         var arrow = arrowObj.AddComponent<LookAtTargetController>();

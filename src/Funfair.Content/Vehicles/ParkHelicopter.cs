@@ -94,7 +94,10 @@ public static class ParkHelicopter
         flight.SubRotorController = r.TailRotor;
 
         var heading = new SceneObject("Heading", heli);
-        r.Camera = ParkBoat.VehicleCamera("helicopterCamera", heading.Transform, 13f, 5f, toggle: Key.None);
+        // Higher than the boat's and quicker to follow the height, so while climbing it looks down on the
+        // helicopter and the ring ahead instead of up into the sky.
+        r.Camera = ParkBoat.VehicleCamera("helicopterCamera", heading.Transform, 14f, 8f, toggle: Key.None);
+        r.Camera.GetComponent<CameraControl>()!.yDamping = 6f;
         var seat = r.Seat = heli.AddComponent<HeliSeat>();
         seat.Controls = controls;
         seat.Camera = r.Camera;

@@ -200,7 +200,7 @@ public static class VehicleArt
         for (int i = 0; i < 12; i++)
         {
             float a = MathF.Tau * i / 12;
-            k.Box(new Vector3(MathF.Sin(a) * 4f, MathF.Cos(a) * 4f, 0), new Vector3(2.2f, 0.5f, 0.5f),
+            k.Box(new Vector3(MathF.Sin(a) * 6f, MathF.Cos(a) * 6f, 0), new Vector3(3.3f, 0.6f, 0.6f),
                 i % 2 == 0 ? Color.FromHex("#FFD600") : Color.FromHex("#FF6D00"), Quaternion.CreateFromYawPitchRoll(0, 0, -a));
         }
         return k.BuildOne();
