@@ -338,7 +338,14 @@ public static partial class UISystem
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            float score = along + 2f * side;
+            // Sideways, what counts is the gap between the two widgets, not between their centres: a wide one (a
+            // drop-down) in a column of small ones (check boxes) is the next one down, not skipped for the one below it.
+            var a = focused.Rect.ScreenRect;
+            var b = s.Rect.ScreenRect;
+            float gap = dir.X == 0f
+                ? MathF.Max(0f, MathF.Max(a.X, b.X) - MathF.Min(a.X + a.Z, b.X + b.Z))
+                : MathF.Max(0f, MathF.Max(a.Y, b.Y) - MathF.Min(a.Y + a.W, b.Y + b.W));
+            float score = along + 2f * gap + 0.1f * side;
             if (score < bestScore) { bestScore = score; best = s; }
         }
         if (best != null) focused = best;

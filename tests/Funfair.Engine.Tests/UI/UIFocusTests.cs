@@ -377,4 +377,29 @@ public class UIFocusTests
         Assert.True(UISystem.FocusVisible);
         Assert.Same(s.Buttons["A"], UISystem.Focused);
     }
+
+    [Fact]
+    public void Down_reaches_a_wide_widget_in_a_column_of_small_ones()
+    {
+        using var rt = HeadlessRuntime.Start();
+        // A settings list: check boxes at the left of the control column, a drop-down filling it, more check boxes.
+        var canvas = UIBuilder.Canvas("Canvas");
+        var order = new List<Button>();
+        foreach (var (name, width) in new[] { ("Fullscreen", 40f), ("WindowSize", 250f), ("Controls", 40f) })
+        {
+            var b = UIBuilder.Button(canvas.SceneObject, name, "");
+            b.Rect.SetFixed(UIAnchor.TopLeft, 640, 400 + order.Count * 54, width, 40);
+            order.Add(b);
+        }
+        rt.Step();
+        UISystem.SetFocus(order[0]);
+        rt.TapKey(Key.Tab);
+        UISystem.SetFocus(order[0]);
+        rt.TapKey(Key.DownArrow);
+        Assert.Same(order[1], UISystem.Focused);
+        rt.TapKey(Key.DownArrow);
+        Assert.Same(order[2], UISystem.Focused);
+        rt.TapKey(Key.UpArrow);
+        Assert.Same(order[1], UISystem.Focused);
+    }
 }
