@@ -7,19 +7,8 @@ using WheelsSystem;
 namespace Funfair.Game.Tests.vehicles.wheels;
 
 /// <summary>A swing arm follows its simulated arm after each frame, kept the way up it was mounted.</summary>
-public sealed class AbsorberMountTests : IDisposable
+public sealed class AbsorberMountTests : WheelsTest
 {
-    readonly HeadlessRuntime rt = HeadlessRuntime.Start();
-
-    public AbsorberMountTests() => VehicleInput.ResetRecord();
-
-    public void Dispose()
-    {
-        VehicleInput.ResetRecord();
-        Physics.Gravity = new Vector3(0, -9.81f, 0);
-        rt.Dispose();
-    }
-
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(180f, -1f)]   // mounted upside down: it stays upside down

@@ -7,19 +7,8 @@ using WheelsSystem;
 namespace Funfair.Game.Tests.vehicles.wheels;
 
 /// <summary>The drive formulas: throttle, boost, coasting, brakes, the axle motors and the controller's dead zone.</summary>
-public sealed class DriveModelTests : IDisposable
+public sealed class DriveModelTests : WheelsTest
 {
-    readonly HeadlessRuntime rt = HeadlessRuntime.Start();
-
-    public DriveModelTests() => VehicleInput.ResetRecord();
-
-    public void Dispose()
-    {
-        VehicleInput.ResetRecord();
-        Physics.Gravity = new Vector3(0, -9.81f, 0);
-        rt.Dispose();
-    }
-
     [Theory]
     [InlineData(5f, -1f, 3f)]      // against the motion: ten times the step
     [InlineData(5f, 1f, 5.2f)]

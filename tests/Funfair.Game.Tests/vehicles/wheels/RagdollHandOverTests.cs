@@ -7,19 +7,8 @@ using WheelsSystem;
 namespace Funfair.Game.Tests.vehicles.wheels;
 
 /// <summary>The rider handed over to its rag-doll copy: shown in its place, simulated, and thrown with the vehicle's momentum.</summary>
-public sealed class RagdollHandOverTests : IDisposable
+public sealed class RagdollHandOverTests : WheelsTest
 {
-    readonly HeadlessRuntime rt = HeadlessRuntime.Start();
-
-    public RagdollHandOverTests() => VehicleInput.ResetRecord();
-
-    public void Dispose()
-    {
-        VehicleInput.ResetRecord();
-        Physics.Gravity = new Vector3(0, -9.81f, 0);
-        rt.Dispose();
-    }
-
     sealed class Rig
     {
         public Rigidbody Frame = null!;

@@ -7,19 +7,8 @@ using WheelsSystem;
 namespace Funfair.Game.Tests.vehicles.wheels;
 
 /// <summary>The wheel's visible spin, the spring's pieces, the rider's lean and the quad rider's brake when rolling back.</summary>
-public sealed class RiderAndVisualTests : IDisposable
+public sealed class RiderAndVisualTests : WheelsTest
 {
-    readonly HeadlessRuntime rt = HeadlessRuntime.Start();
-
-    public RiderAndVisualTests() => VehicleInput.ResetRecord();
-
-    public void Dispose()
-    {
-        VehicleInput.ResetRecord();
-        Physics.Gravity = new Vector3(0, -9.81f, 0);
-        rt.Dispose();
-    }
-
     [Theory]
     [InlineData(0.9f, 0f)]
     [InlineData(-0.9f, 0f)]

@@ -11,6 +11,25 @@ namespace Funfair.Game.Tests.vehicles.wheels;
 /// and a braked front wheel on axle hinges, and a rider with its crash sensor. Enough for the drive formulas,
 /// the wheel visuals and the rider's checks, without the park's models.
 /// </summary>
+/// <summary>
+/// A fresh engine for each wheeled-vehicle test, with the shared input record cleared before and after and the
+/// gravity put back, since both outlive a runtime.
+/// </summary>
+public abstract class WheelsTest : IDisposable
+{
+    protected readonly HeadlessRuntime rt = HeadlessRuntime.Start();
+
+    protected WheelsTest() => VehicleInput.ResetRecord();
+
+    public void Dispose()
+    {
+        VehicleInput.ResetRecord();
+        Physics.Gravity = new Vector3(0, -9.81f, 0);
+        rt.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
+
 internal sealed class WheelsRig
 {
     public SceneObject Root = null!;
