@@ -4,7 +4,7 @@ namespace Funfair.Game;
 
 /// <summary>
 /// Lives for the whole run beside the sound controller: when the game starts it loads and applies the player's
-/// settings, and every frame it hands the mouse settings to the scene's orbit cameras.
+/// settings, and hands the mouse settings to the scene's orbit cameras when a scene starts and when they change.
 /// </summary>
 public sealed class SettingsKeeper : Behaviour
 {
@@ -12,6 +12,7 @@ public sealed class SettingsKeeper : Behaviour
 
     Scene? lookedIn;
     OrbitCameraRig[] rigs = [];
+    bool settingsChanged;
 
     public static bool Present => instance != null && !instance.IsDestroyed;
 
@@ -24,17 +25,23 @@ public sealed class SettingsKeeper : Behaviour
         }
         instance = this;
         SceneObject.KeepAcrossScenes(SceneObject);
+        GameSettings.Changed += OnSettingsChanged;
         GameSettings.Load();
     }
 
+    void OnSettingsChanged() => settingsChanged = true;
+
     protected override void OnUpdate()
     {
-        // The rigs are found once per scene; the settings are read each frame, so a change shows at once.
+        // The rigs are found once per scene and given the settings then, and again whenever a setting changes.
         if (!ReferenceEquals(lookedIn, Scenes.Active))
         {
             lookedIn = Scenes.Active;
             rigs = SceneObject.FindAll<OrbitCameraRig>(includeInactive: true);
+            settingsChanged = true;
         }
+        if (!settingsChanged) return;
+        settingsChanged = false;
         float sensitivity = GameSettings.MouseSensitivity;
         bool invert = GameSettings.InvertMouse;
         foreach (var rig in rigs)
@@ -47,6 +54,7 @@ public sealed class SettingsKeeper : Behaviour
 
     protected override void OnDestroy()
     {
+        GameSettings.Changed -= OnSettingsChanged;
         if (instance == this) instance = null;
     }
 }
