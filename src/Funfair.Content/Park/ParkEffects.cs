@@ -26,6 +26,7 @@ public static class ParkEffects
         blink.speed = 2.5f;
 
         ArrowSign(root, new Vector3(0, 0, -90));
+        ParkShow.Build(root);
     }
 
     static void AvenueLamps(SceneObject root)

@@ -95,7 +95,7 @@ public sealed class ParkLampsTests
     }
 
     [Fact]
-    public void Lamps_going_on_and_off_for_the_visitors_allocate_nothing_per_frame()
+    public void Lamps_going_on_and_off_and_the_shows_running_allocate_nothing_per_frame()
     {
         using var rt = HeadlessRuntime.Start();
         PlayThroughTests.Session.StartLevel(rt, 1);
@@ -105,7 +105,8 @@ public sealed class ParkLampsTests
         Assert.True(rt.RunUntil(() => gate.Arrived >= gate.Capacity, 60f, Frame), $"only {gate.Arrived} visitors came in");
         rt.Run(1f, Frame);
         var before = lamps.Select(l => l.PassGlow!.ActiveSelf).ToArray();
-        Assert.Equal(0, rt.AllocatedPerFrame(frames: 120, windows: 3, frameTime: Frame));
+        // Windows longer than a ride of the free-fall gondola, so each one holds a run of the countdown board.
+        Assert.Equal(0, rt.AllocatedPerFrame(frames: 420, windows: 3, frameTime: Frame));
         var after = lamps.Select(l => l.PassGlow!.ActiveSelf).ToArray();
         Assert.True(before.Zip(after).Count(p => p.First != p.Second) >= 3, "hardly any lamp went on or off while measured");
     }
