@@ -107,7 +107,26 @@ internal static partial class PhysicsSystem
     static void PullTransforms()
     {
         // Parents first: writing a body's pose moves the transforms of bodies below it.
-        int maxDepth = 0;
+        UpdateDepths();
+        // Whether each transform stands as the last step left it, before parents written below move their children.
+        for (int i = 0; i < bodies.Count; i++) bodies[i].untouched = bodies[i].Transform.Version == bodies[i].lastVersion;
+        for (int depth = 0; depth <= maxDepth; depth++)
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (rb.depth == depth) PullTransform(rb);
+            }
+    }
+
+    // Body depths are kept until a body comes or goes or any transform changes parent.
+    static int bodiesStamp, depthsBodiesStamp = -1, depthsHierarchyStamp = -1, maxDepth;
+
+    static void UpdateDepths()
+    {
+        if (depthsBodiesStamp == bodiesStamp && depthsHierarchyStamp == Transform.HierarchyStamp) return;
+        depthsBodiesStamp = bodiesStamp;
+        depthsHierarchyStamp = Transform.HierarchyStamp;
+        maxDepth = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -117,14 +136,6 @@ internal static partial class PhysicsSystem
             rb.depth = d;
             if (d > maxDepth) maxDepth = d;
         }
-        // Whether each transform stands as the last step left it, before parents written below move their children.
-        for (int i = 0; i < bodies.Count; i++) bodies[i].untouched = bodies[i].Transform.Version == bodies[i].lastVersion;
-        for (int depth = 0; depth <= maxDepth; depth++)
-            for (int i = 0; i < bodies.Count; i++)
-            {
-                var rb = bodies[i];
-                if (rb.depth == depth) PullTransform(rb);
-            }
     }
 
     static void PullTransform(Rigidbody rb)
@@ -181,12 +192,11 @@ internal static partial class PhysicsSystem
     internal static void Interpolate(float alpha)
     {
         alpha = Math.Clamp(alpha, 0f, 1f);
-        int maxDepth = 0;
+        UpdateDepths();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             rb.untouched = rb.Transform.Version == rb.lastVersion;
-            if (rb.depth > maxDepth) maxDepth = rb.depth;
         }
         for (int depth = 0; depth <= maxDepth; depth++)
             for (int i = 0; i < bodies.Count; i++)

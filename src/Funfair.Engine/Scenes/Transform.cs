@@ -20,6 +20,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of the world pose, so readers (physics, renderer) can skip unchanged objects.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped whenever any transform changes parent, so caches of the hierarchy know to look again.</summary>
+    internal static int HierarchyStamp;
+
     internal Transform() { }
 
     public Transform? Parent => parent;
@@ -197,6 +200,7 @@ public sealed class Transform : Component
             }
             else localScale = scale;
         }
+        HierarchyStamp++;
         MarkDirty();
         obj.HierarchyChanged();
     }
@@ -207,6 +211,7 @@ public sealed class Transform : Component
     {
         child.parent = this;
         children.Add(child);
+        HierarchyStamp++;
         child.MarkDirty();
     }
 
@@ -214,6 +219,7 @@ public sealed class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        HierarchyStamp++;
     }
 
     void MarkDirty()

@@ -15,8 +15,10 @@ public sealed class NestedBodyTests : IDisposable
         rt.Dispose();
     }
 
-    [Fact]
-    public void A_kinematic_body_under_a_moving_body_keeps_its_place_on_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_under_a_moving_body_keeps_its_place_on_it(bool parentedLater)
     {
         Engine.Physics.Gravity = Vector3.Zero;
         Rigidbody frame = null!, passenger = null!;
@@ -25,12 +27,19 @@ public sealed class NestedBodyTests : IDisposable
             var o = new SceneObject("Frame");
             o.AddComponent<BoxCollider>();
             frame = o.AddComponent<Rigidbody>();
-            var p = new SceneObject("Passenger", o);
+            var p = new SceneObject("Passenger", parentedLater ? null : o);
             p.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
             passenger = p.AddComponent<Rigidbody>();
             passenger.IsKinematic = true;
         });
         rt.Step();
+        // Put on the frame only once both bodies have been stepped on their own: the order in which poses are
+        // written must follow the new hierarchy.
+        if (parentedLater)
+        {
+            rt.Step(0.02f);
+            passenger.Transform.SetParent(frame.Transform);
+        }
         frame.Velocity = new Vector3(5, 0, 0);
         for (int i = 0; i < 200; i++) rt.Step(0.02f);
         Assert.True(frame.Transform.Position.X > 15f);
