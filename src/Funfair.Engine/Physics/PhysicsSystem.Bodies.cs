@@ -87,6 +87,7 @@ internal static partial class PhysicsSystem
     {
         var body = rb.body;
         if (body == null) return;
+        bodySetupStamp++;
         var t = rb.Transform;
         var pos = t.Position;
         var rot = t.Rotation;

@@ -37,11 +37,28 @@ internal static partial class PhysicsSystem
 
     static void PushTransforms(float dt)
     {
+        UpdateInert();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var body = rb.body!;
             var t = rb.Transform;
+            if (rb.inert && !rb.movedByCall)
+            {
+                // Nothing can touch or pull it: it sleeps, and only its pose follows the body it rides on.
+                if (t.Version != rb.lastVersion)
+                {
+                    // Written into the body's data: its setters would wake it. It has no shapes to move in the tree.
+                    var r = t.Rotation;
+                    ref var data = ref body.Data;
+                    data.Position = J(t.Position + Vector3.Transform(rb.com, r));
+                    data.Orientation = J(r);
+                    rb.lastVersion = t.Version;
+                }
+                rb.hasMovePosition = rb.hasMoveRotation = false;
+                if (body.IsActive) body.SetActivationState(false);
+                continue;
+            }
             if (t.Version != rb.lastVersion)
             {
                 var rot = t.Rotation;
@@ -120,6 +137,38 @@ internal static partial class PhysicsSystem
 
     // Body depths are kept until a body comes or goes or any transform changes parent.
     static int bodiesStamp, depthsBodiesStamp = -1, depthsHierarchyStamp = -1, maxDepth;
+
+    // Which bodies are inert, kept until a body's shapes, motion or joints change, or depths do.
+    internal static int bodySetupStamp;
+    static int inertSetupStamp = -1, inertBodiesStamp = -1, inertHierarchyStamp = -1;
+
+    /// <summary>
+    /// A kinematic body carried by the body above it, without shapes and with no joint to a dynamic body, can
+    /// neither touch nor pull anything (a hidden rag-doll): it need not be moved through the step at all.
+    /// </summary>
+    static void UpdateInert()
+    {
+        UpdateDepths();
+        if (inertSetupStamp == bodySetupStamp && inertBodiesStamp == bodiesStamp && inertHierarchyStamp == Transform.HierarchyStamp) return;
+        inertSetupStamp = bodySetupStamp;
+        inertBodiesStamp = bodiesStamp;
+        inertHierarchyStamp = Transform.HierarchyStamp;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            bool inert = rb.IsKinematic && rb.depth > 0;
+            for (int c = 0; inert && c < rb.colliders.Count; c++)
+                if (rb.colliders[c].shapes.Count > 0) inert = false;
+            rb.inert = inert;
+        }
+        foreach (var j in joints)
+        {
+            if (!j.IsBuilt) continue;
+            Rigidbody? a = j.Own, b = j.Other;
+            if (a != null && b != null && !b.IsKinematic) a.inert = false;
+            if (b != null && a != null && !a.IsKinematic) b.inert = false;
+        }
+    }
 
     static void UpdateDepths()
     {
