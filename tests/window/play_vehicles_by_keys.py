@@ -124,17 +124,24 @@ def drive(game, budget_end):
 
 
 def fly(game, budget_end):
-    """The helicopter: the engine set for the next ring's height, then turn to it and fly forward."""
-    shots, passed = set(), None
-    key, since = None, 0.0
+    """The helicopter, as its line says: a tap of Space (or C) sets the engine changing, and a direction key stops
+    it. The engine changes by 40 a second (the panel sends its slot eight times a physics step), far too fast to
+    stop by reading the display, so this pilot does what a practised player does: it times the second key."""
+    shots, passed, seen = set(), None, None
     while time.time() < budget_end:
         t = game.read()
+        # Only a new trace line says anything new: acting twice on one would press keys on what has gone (a tap
+        # of Space after the last ring would work the win panel's NEXT LEVEL).
+        if t is seen:
+            time.sleep(0.02)
+            continue
+        seen = t
         panels = set(t.get("panels", "-").split(",")) - {"-"}
         if "win" in panels:
+            game.hold(set())
             return
         heli, ring = vec(t, "vehicle"), vec(t, "next")
         if heli is None or ring is None or "engine" not in t:
-            time.sleep(0.1)
             continue
         if ring != passed:
             n = len(shots)
@@ -146,25 +153,23 @@ def fly(game, budget_end):
         height = heli[1]
         # A steady engine value holds the height where lift meets gravity: y = 100 (1 - 9.81 / E).
         hold = 9.81 / max(0.2, 1 - ring[1] / 100)
-        want = hold + max(-2.0, min(2.5, (ring[1] - height) * 0.3))
+        want = hold + max(-1.0, min(1.0, (ring[1] - height) * 0.2))
         turn = turn_to(float(t["heading"]), heli, ring)
-        if engine < want - 0.8:
-            new = "space"
-        elif engine > want + 0.8:
-            new = "c"
-        elif height < 3:
-            new = "space"
-        elif turn > 15:
-            new = "e"
-        elif turn < -15:
-            new = "q"
-        else:
-            new = "w"
-        # Each key picks the panel's slot, which stays picked after the key is let go: tap only on a change.
-        if new != key or time.time() - since > 3:
-            game.tap(new)
-            key, since = new, time.time()
-        time.sleep(0.05)
+        way = {"e"} if turn > 15 else {"q"} if turn < -15 else {"w"}
+        if abs(engine - want) > 1.5 or height < 3:
+            key, rate = ("space", 40.0) if engine < want or height < 3 else ("c", 48.0)
+            game.hold(set())
+            game.xdo("keydown", key)
+            # xdotool takes a few hundredths of a second a call: allowed for in the wait.
+            time.sleep(max(0.0, abs(want - engine) / rate - 0.03))
+            game.xdo("keyup", key)
+            game.xdo("keydown", "w")
+            time.sleep(0.05)
+            game.xdo("keyup", "w")
+            time.sleep(0.3)
+            continue
+        # A direction key held flies or turns; the engine stays as it is.
+        game.hold(way)
     raise SystemExit(f"the rings were not finished; last trace: {game.last}")
 
 
