@@ -92,6 +92,8 @@ public sealed class HingeJoint : Behaviour
     }
 
     internal bool Uses(Rigidbody rb) => own == rb || other == rb;
+    internal Rigidbody? Own => own;
+    internal Rigidbody? Other => other;
 
     /// <summary>Builds the joint once both bodies are in the world.</summary>
     internal void EnsureAttached()
@@ -124,6 +126,7 @@ public sealed class HingeJoint : Behaviour
         localAxis = Vector3.Transform(worldAxis, Quaternion.Inverse(Q(b1.Orientation)));
         ulong i1 = b1.RigidBodyId, i2 = b2.RigidBodyId;
         jointPairs.Add((Math.Min(i1, i2), Math.Max(i1, i2)));
+        bodySetupStamp++;
         Apply();
     }
 
@@ -145,6 +148,7 @@ public sealed class HingeJoint : Behaviour
         joint = null;
         servo = null;
         own = other = null;
+        bodySetupStamp++;
     }
 
     /// <summary>Drops the joint without touching the world (the world is being replaced).</summary>

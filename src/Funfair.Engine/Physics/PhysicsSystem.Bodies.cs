@@ -18,6 +18,7 @@ internal static partial class PhysicsSystem
         rb.body = body;
         rb.bodySlot = bodies.Count;
         bodies.Add(rb);
+        bodiesStamp++;
 
         // Colliders below that are not under a nearer rigid body join this one (static ones are rebuilt).
         var found = new List<Collider>();
@@ -75,6 +76,7 @@ internal static partial class PhysicsSystem
             bodies.RemoveAt(last);
         }
         rb.bodySlot = -1;
+        bodiesStamp++;
         // Colliders left on active objects fall back to a parent body or to static (not those going down with it).
         foreach (var c in cols)
             if (c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy) Register(c);
@@ -85,6 +87,7 @@ internal static partial class PhysicsSystem
     {
         var body = rb.body;
         if (body == null) return;
+        bodySetupStamp++;
         var t = rb.Transform;
         var pos = t.Position;
         var rot = t.Rotation;

@@ -37,11 +37,28 @@ internal static partial class PhysicsSystem
 
     static void PushTransforms(float dt)
     {
+        UpdateInert();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var body = rb.body!;
             var t = rb.Transform;
+            if (rb.inert && !rb.movedByCall)
+            {
+                // Nothing can touch or pull it: it sleeps, and only its pose follows the body it rides on.
+                if (t.Version != rb.lastVersion)
+                {
+                    // Written into the body's data: its setters would wake it. It has no shapes to move in the tree.
+                    var r = t.Rotation;
+                    ref var data = ref body.Data;
+                    data.Position = J(t.Position + Vector3.Transform(rb.com, r));
+                    data.Orientation = J(r);
+                    rb.lastVersion = t.Version;
+                }
+                rb.hasMovePosition = rb.hasMoveRotation = false;
+                if (body.IsActive) body.SetActivationState(false);
+                continue;
+            }
             if (t.Version != rb.lastVersion)
             {
                 var rot = t.Rotation;
@@ -107,7 +124,58 @@ internal static partial class PhysicsSystem
     static void PullTransforms()
     {
         // Parents first: writing a body's pose moves the transforms of bodies below it.
-        int maxDepth = 0;
+        UpdateDepths();
+        // Whether each transform stands as the last step left it, before parents written below move their children.
+        for (int i = 0; i < bodies.Count; i++) bodies[i].untouched = bodies[i].Transform.Version == bodies[i].lastVersion;
+        for (int depth = 0; depth <= maxDepth; depth++)
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (rb.depth == depth) PullTransform(rb);
+            }
+    }
+
+    // Body depths are kept until a body comes or goes or any transform changes parent.
+    static int bodiesStamp, depthsBodiesStamp = -1, depthsHierarchyStamp = -1, maxDepth;
+
+    // Which bodies are inert, kept until a body's shapes, motion or joints change, or depths do.
+    internal static int bodySetupStamp;
+    static int inertSetupStamp = -1, inertBodiesStamp = -1, inertHierarchyStamp = -1;
+
+    /// <summary>
+    /// A kinematic body carried by the body above it, without shapes and with no joint to a dynamic body, can
+    /// neither touch nor pull anything (a hidden rag-doll): it need not be moved through the step at all.
+    /// </summary>
+    static void UpdateInert()
+    {
+        UpdateDepths();
+        if (inertSetupStamp == bodySetupStamp && inertBodiesStamp == bodiesStamp && inertHierarchyStamp == Transform.HierarchyStamp) return;
+        inertSetupStamp = bodySetupStamp;
+        inertBodiesStamp = bodiesStamp;
+        inertHierarchyStamp = Transform.HierarchyStamp;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            bool inert = rb.IsKinematic && rb.depth > 0;
+            for (int c = 0; inert && c < rb.colliders.Count; c++)
+                if (rb.colliders[c].shapes.Count > 0) inert = false;
+            rb.inert = inert;
+        }
+        foreach (var j in joints)
+        {
+            if (!j.IsBuilt) continue;
+            Rigidbody? a = j.Own, b = j.Other;
+            if (a != null && b != null && !b.IsKinematic) a.inert = false;
+            if (b != null && a != null && !a.IsKinematic) b.inert = false;
+        }
+    }
+
+    static void UpdateDepths()
+    {
+        if (depthsBodiesStamp == bodiesStamp && depthsHierarchyStamp == Transform.HierarchyStamp) return;
+        depthsBodiesStamp = bodiesStamp;
+        depthsHierarchyStamp = Transform.HierarchyStamp;
+        maxDepth = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -117,14 +185,6 @@ internal static partial class PhysicsSystem
             rb.depth = d;
             if (d > maxDepth) maxDepth = d;
         }
-        // Whether each transform stands as the last step left it, before parents written below move their children.
-        for (int i = 0; i < bodies.Count; i++) bodies[i].untouched = bodies[i].Transform.Version == bodies[i].lastVersion;
-        for (int depth = 0; depth <= maxDepth; depth++)
-            for (int i = 0; i < bodies.Count; i++)
-            {
-                var rb = bodies[i];
-                if (rb.depth == depth) PullTransform(rb);
-            }
     }
 
     static void PullTransform(Rigidbody rb)
@@ -181,12 +241,11 @@ internal static partial class PhysicsSystem
     internal static void Interpolate(float alpha)
     {
         alpha = Math.Clamp(alpha, 0f, 1f);
-        int maxDepth = 0;
+        UpdateDepths();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             rb.untouched = rb.Transform.Version == rb.lastVersion;
-            if (rb.depth > maxDepth) maxDepth = rb.depth;
         }
         for (int depth = 0; depth <= maxDepth; depth++)
             for (int i = 0; i < bodies.Count; i++)

@@ -30,6 +30,7 @@ internal static partial class PhysicsSystem
     static readonly Action<Arbiter> onBegin = OnBeginCollide, onEnd = OnEndCollide;
     static readonly JWorld.WorldStep onPostSubStep = OnPostSubStep;
     static readonly List<RigidBodyShape> scratchShapes = new();
+    static readonly PairFilter pairFilter = new();
 
     static PhysicsSystem() => Reset();
 
@@ -75,9 +76,9 @@ internal static partial class PhysicsSystem
             Gravity = J(gravity),
             SubstepCount = substeps,
         };
-        World.NarrowPhaseFilter = new PairFilter(World.NarrowPhaseFilter);
+        World.BroadPhaseFilter = pairFilter;
         World.PostSubStep += onPostSubStep;
-        bodies.Clear(); statics.Clear(); triggers.Clear(); joints.Clear();
+        bodies.Clear(); bodiesStamp++; statics.Clear(); triggers.Clear(); joints.Clear();
         shapeOwners.Clear(); jointPairs.Clear(); liveArbiters.Clear();
         // Touches end with the old world (the new one begins them afresh); trigger pairs carry over, so an
         // overlap that goes on is not entered twice. Nothing is owed to destroyed colliders.
@@ -110,19 +111,23 @@ internal static partial class PhysicsSystem
         World.SubstepCount = substeps;
     }
 
-    /// <summary>Keeps the engine's default contact filtering and adds ignored pairs and jointed bodies.</summary>
-    sealed class PairFilter(INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    /// <summary>
+    /// Drops ignored pairs and jointed bodies before the narrow phase, so their shapes are never tested against
+    /// each other (a vehicle's wheels inside its frame's box would otherwise be resolved in depth every step).
+    /// </summary>
+    sealed class PairFilter : IBroadPhaseFilter
     {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (ignoredPairs.Count > 0 && shapeOwners.TryGetValue(shapeA.ShapeId, out var a) && shapeOwners.TryGetValue(shapeB.ShapeId, out var b)
-                && ignoredPairs.Contains(PairKey(a, b))) return false;
+            if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
             if (jointPairs.Count > 0)
             {
                 ulong ia = shapeA.RigidBody.RigidBodyId, ib = shapeB.RigidBody.RigidBodyId;
                 if (jointPairs.Contains((Math.Min(ia, ib), Math.Max(ia, ib)))) return false;
             }
-            return inner == null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            if (ignoredPairs.Count > 0 && shapeOwners.TryGetValue(shapeA.ShapeId, out var a) && shapeOwners.TryGetValue(shapeB.ShapeId, out var b)
+                && ignoredPairs.Contains(PairKey(a, b))) return false;
+            return true;
         }
     }
 }

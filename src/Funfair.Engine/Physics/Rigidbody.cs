@@ -29,6 +29,7 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     internal bool hasPoses;
     internal int depth;              // rigid bodies above this one, for writing poses parents first
+    internal bool inert;             // carried kinematic body that nothing can touch or pull: kept asleep, posed from its transform
     internal int lastVersion = -1;
     internal bool hasMovePosition, hasMoveRotation, restoreVelocity;
     internal bool untouched, movedByCall;

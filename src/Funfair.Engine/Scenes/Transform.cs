@@ -20,6 +20,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of the world pose, so readers (physics, renderer) can skip unchanged objects.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped whenever any transform changes parent, so caches of the hierarchy know to look again.</summary>
+    internal static int HierarchyStamp;
+
     internal Transform() { }
 
     public Transform? Parent => parent;
@@ -66,8 +69,10 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // As setting Position then Rotation, with the children marked once.
+        localPosition = parent == null ? position : parent.InverseTransformPoint(position);
+        localRotation = Quaternion.Normalize(parent == null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -197,6 +202,7 @@ public sealed class Transform : Component
             }
             else localScale = scale;
         }
+        HierarchyStamp++;
         MarkDirty();
         obj.HierarchyChanged();
     }
@@ -207,6 +213,7 @@ public sealed class Transform : Component
     {
         child.parent = this;
         children.Add(child);
+        HierarchyStamp++;
         child.MarkDirty();
     }
 
@@ -214,6 +221,7 @@ public sealed class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        HierarchyStamp++;
     }
 
     void MarkDirty()
@@ -226,7 +234,12 @@ public sealed class Transform : Component
     void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // Scale, then rotate, then move, written out: the same matrix as multiplying the three, without two products.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
+        local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+        local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
         if (parent == null)
         {
             localToWorld = local;

@@ -15,8 +15,10 @@ public sealed class NestedBodyTests : IDisposable
         rt.Dispose();
     }
 
-    [Fact]
-    public void A_kinematic_body_under_a_moving_body_keeps_its_place_on_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_under_a_moving_body_keeps_its_place_on_it(bool parentedLater)
     {
         Engine.Physics.Gravity = Vector3.Zero;
         Rigidbody frame = null!, passenger = null!;
@@ -25,16 +27,73 @@ public sealed class NestedBodyTests : IDisposable
             var o = new SceneObject("Frame");
             o.AddComponent<BoxCollider>();
             frame = o.AddComponent<Rigidbody>();
-            var p = new SceneObject("Passenger", o);
+            var p = new SceneObject("Passenger", parentedLater ? null : o);
             p.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
             passenger = p.AddComponent<Rigidbody>();
             passenger.IsKinematic = true;
         });
         rt.Step();
+        // Put on the frame only once both bodies have been stepped on their own: the order in which poses are
+        // written must follow the new hierarchy.
+        if (parentedLater)
+        {
+            rt.Step(0.02f);
+            passenger.Transform.SetParent(frame.Transform);
+        }
         frame.Velocity = new Vector3(5, 0, 0);
         for (int i = 0; i < 200; i++) rt.Step(0.02f);
         Assert.True(frame.Transform.Position.X > 15f);
         Assert.True(Vector3.Distance(new Vector3(0, 1.5f, 0), passenger.Transform.LocalPosition) < 0.01f, $"drifted to {passenger.Transform.LocalPosition}");
+    }
+
+    [Fact]
+    public void A_hidden_kinematic_part_sleeps_on_its_carrier_and_wakes_when_it_turns_dynamic()
+    {
+        Engine.Physics.Gravity = Vector3.Zero;
+        Rigidbody frame = null!, upper = null!, lower = null!;
+        BoxCollider upperBox = null!;
+        rt.Build(() =>
+        {
+            var o = new SceneObject("Frame");
+            o.AddComponent<BoxCollider>();
+            frame = o.AddComponent<Rigidbody>();
+            // A folded-away limb: no collider in use, kinematic, hinged to a second kinematic part.
+            var u = new SceneObject("Upper", o);
+            u.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+            upperBox = u.AddComponent<BoxCollider>();
+            upperBox.Size = new Vector3(0.2f, 0.6f, 0.2f);
+            upperBox.Enabled = false;
+            upper = u.AddComponent<Rigidbody>();
+            upper.IsKinematic = true;
+            var l = new SceneObject("Lower", u);
+            l.Transform.LocalPosition = new Vector3(0, -0.5f, 0.3f);
+            lower = l.AddComponent<Rigidbody>();
+            lower.IsKinematic = true;
+            var hinge = l.AddComponent<HingeJoint>();
+            hinge.ConnectedBody = upper;
+            hinge.Axis = Vector3.UnitX;
+        });
+        rt.Step();
+        frame.Velocity = new Vector3(5, 0, 0);
+        for (int i = 0; i < 100; i++) rt.Step(0.02f);
+        Assert.True(frame.Transform.Position.X > 8f);
+        Assert.True(upper.IsSleeping && lower.IsSleeping, "a part that nothing can touch still takes part in the step");
+        Assert.True(Vector3.Distance(new Vector3(0, 1.5f, 0), upper.Transform.LocalPosition) < 0.01f, $"drifted to {upper.Transform.LocalPosition}");
+        // The body stands where its transform was when the step began: at most one step's travel behind.
+        float lag = Vector3.Distance(frame.Transform.Position + new Vector3(0, 1.5f, 0), upper.Position);
+        Assert.True(lag < 5f * 0.02f + 0.01f, $"the body was left {lag:0.00} m behind its transform");
+
+        // Shown: it moves on its own from where it is.
+        upperBox.Enabled = true;
+        upper.IsKinematic = false;
+        lower.IsKinematic = false;
+        upper.Velocity = new Vector3(0, 2f, 0);
+        var from = upper.Transform.Position;
+        for (int i = 0; i < 25; i++) rt.Step(0.02f);
+        Assert.False(upper.IsSleeping);
+        Assert.True(upper.Transform.Position.Y - from.Y > 0.5f, $"rose only {upper.Transform.Position.Y - from.Y:0.00} m");
+        float reach = Vector3.Distance(upper.Transform.Position, lower.Transform.Position);
+        Assert.True(MathF.Abs(reach - new Vector3(0, -0.5f, 0.3f).Length()) < 0.05f, $"the hinge let go: {reach:0.00} m apart");
     }
 
     [Fact]
