@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Funfair.Desktop;
 
 /// <summary>
-/// The --stats figures: frames per second (from the wall-clock time of each whole frame), draw calls and triangles
+/// The --stats figures: frames per second (from the wall-clock time of each whole frame), draw calls, triangles and instances
 /// drawn. A line once a second of wall-clock time, and a summary over the run's last second when the game ends.
 /// </summary>
 sealed class FrameStats
@@ -14,12 +14,12 @@ sealed class FrameStats
     readonly Queue<double> recent = new();
     const int RecentFrames = 120;
     double last, lastLine;
-    int calls;
+    int calls, instances;
     long triangles;
     long framesSeen;
 
     /// <summary>Called once per frame, after it was drawn.</summary>
-    public void Frame(int drawCalls, long drawnTriangles)
+    public void Frame(int drawCalls, long drawnTriangles, int drawnInstances)
     {
         double now = clock.Elapsed.TotalSeconds;
         if (framesSeen++ > 0)
@@ -31,6 +31,7 @@ sealed class FrameStats
         last = now;
         calls = drawCalls;
         triangles = drawnTriangles;
+        instances = drawnInstances;
         if (now - lastLine >= 1.0 && frameSeconds.Count > 0)
         {
             lastLine = now;
@@ -52,6 +53,6 @@ sealed class FrameStats
         Array.Sort(sorted);
         double median = sorted[sorted.Length / 2];
         return FormattableString.Invariant(
-            $"{label}: {1.0 / median:F1} fps (median of {sorted.Length} frames, {median * 1000:F1} ms), {calls} draw calls, {triangles} triangles");
+            $"{label}: {1.0 / median:F1} fps (median of {sorted.Length} frames, {median * 1000:F1} ms), {calls} draw calls, {triangles} triangles, {instances} instances");
     }
 }

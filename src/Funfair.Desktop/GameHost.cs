@@ -147,7 +147,7 @@ sealed class GameHost(HostOptions options, DataFolders folders)
             HandleHostKeys();
             if (screenshotRequested) SaveScreenshot();
             EndFrame();
-            stats?.Frame(scene!.DrawCalls, scene.Triangles);
+            stats?.Frame(scene!.DrawCalls, scene.Triangles, scene.Instances);
             if (last) break;
         }
     }

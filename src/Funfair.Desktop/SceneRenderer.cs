@@ -63,6 +63,9 @@ sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Triangles sent to the GPU in the last frame (instances counted one by one).</summary>
     public long Triangles { get; private set; }
+    /// <summary>Meshes drawn in the last frame, each instance of a batch counted: under the software renderer each costs
+    /// a pass through its draw pipeline, however few triangles it has.</summary>
+    public int Instances { get; private set; }
     /// <summary>When set (by --stats), the last frame's triangles per mesh name, to show what a view's budget goes on.</summary>
     public Dictionary<string, long>? TrianglesByMesh { get; set; }
 
@@ -124,6 +127,7 @@ sealed unsafe class SceneRenderer : IDisposable
         frame++;
         DrawCalls = 0;
         Triangles = 0;
+        Instances = 0;
         TrianglesByMesh?.Clear();
         var cam = HostBridge.MainCamera;
         if (cam == null)
@@ -202,6 +206,7 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawMeshes()
     {
         plan.Build(HostBridge.Renderers, detail, frameView, eye, defaultMaterial, sprites);
+        Instances = plan.InstanceCount;
         if (plan.Batches.Count == 0) return;
         UploadInstances();
         BeginMeshPass();
