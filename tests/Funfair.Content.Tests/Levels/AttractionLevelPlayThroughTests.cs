@@ -160,6 +160,37 @@ public sealed class AttractionLevelPlayThroughTests
     }
 
     [Fact]
+    public void Level_6_once_mounted_the_elephant_moving_about_the_mount_ring_shows_no_action_button()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (s, hands, plan) = Open(rt, 5);
+        var gm = s.Gm;
+        var park = Park;
+        hands.ActAt(Step(plan, "Keeper"));
+        hands.ActAt(Step(plan, "Mount"));
+        hands.WaitFor(() => gm.player!.Transform.Parent == park.Saddle.Transform, 2f, "the saddle");
+        var button = gm.ActionButton!.SceneObject;
+        // Round about the ring it was mounted at, as a player finding the way does, the elephant's bulk in and out of it.
+        var ring = Step(plan, "Mount").Goal;
+        var centre = new Vector3(ring.X, 0, ring.Y);
+        int shown = 0;
+        for (float t = 0; t < 6f; t += Frame)
+        {
+            var to = centre - park.Elephant.Transform.Position;
+            hands.Steer(t < 2f ? to : new Vector3(to.Z, 0, -to.X));
+            rt.Step(Frame);
+            if (button.ActiveInHierarchy) shown++;
+        }
+        hands.LetGo();
+        Assert.True(shown == 0, $"GO! showed on {shown} frames after mounting");
+        Assert.Same(park.Saddle.Transform, gm.player!.Transform.Parent);
+        // The way on is unchanged: the stall's action point takes the elephant.
+        hands.ActAt(Step(plan, "Bananas"));
+        hands.WaitFor(() => park.BananaBunch.ActiveSelf, 2f, "the banana");
+        Assert.Empty(rt.Errors.Select(e => e.Text));
+    }
+
+    [Fact]
     public void Level_6_ride_the_elephant_feed_it_and_bring_it_home()
     {
         using var rt = HeadlessRuntime.Start();
