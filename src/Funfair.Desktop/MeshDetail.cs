@@ -9,7 +9,8 @@ namespace Funfair.Desktop;
 /// What the renderer draws of each mesh from a view: nothing when it is outside the view or smaller than a pixel on
 /// screen, else the coarsest level of detail whose simplification stays under <see cref="ErrorPixels"/> on screen.
 /// Lower levels are made on first need by clustering the mesh's vertices on a grid (faces facing different ways keep
-/// apart, so flat shading survives), for any mesh: models added later get them without work of their own.
+/// apart, so flat shading survives; thin, long parts keep their corners, so they do not vanish), for any mesh:
+/// models added later get them without work of their own.
 /// </summary>
 public sealed class MeshDetail
 {
@@ -135,10 +136,29 @@ public sealed class MeshDetail
         var firstUv = new List<Vector2>();
         var count = new List<int>();
         float inv = 1f / MathF.Max(cell, 1e-6f);
+        var keys = new (int, int, int, int)[v.Length];
+        for (int i = 0; i < v.Length; i++)
+            keys[i] = ((int)MathF.Floor(v[i].X * inv), (int)MathF.Floor(v[i].Y * inv), (int)MathF.Floor(v[i].Z * inv), Facing(i < n.Length ? n[i] : Vector3.UnitY));
+        // A triangle that would fall together although it spans more than two cells is part of something thin and
+        // long (a lamp post, a rail): merging would make the whole part vanish, not move it by half a cell. Its
+        // corners are kept as they are.
+        var src = mesh.Indices;
+        float longCell = 2f * cell;
+        for (int t = 0; t + 2 < src.Length; t += 3)
+        {
+            int i0 = src[t], i1 = src[t + 1], i2 = src[t + 2];
+            if (keys[i0] != keys[i1] && keys[i1] != keys[i2] && keys[i0] != keys[i2]) continue;
+            var p0 = v[i0]; var p1 = v[i1]; var p2 = v[i2];
+            float longest = MathF.Max(Vector3.Distance(p0, p1), MathF.Max(Vector3.Distance(p1, p2), Vector3.Distance(p2, p0)));
+            if (longest <= longCell) continue;
+            keys[i0] = (i0, 0, 0, -1);
+            keys[i1] = (i1, 0, 0, -1);
+            keys[i2] = (i2, 0, 0, -1);
+        }
         for (int i = 0; i < v.Length; i++)
         {
             var normal = i < n.Length ? n[i] : Vector3.UnitY;
-            var key = ((int)MathF.Floor(v[i].X * inv), (int)MathF.Floor(v[i].Y * inv), (int)MathF.Floor(v[i].Z * inv), Facing(normal));
+            var key = keys[i];
             if (!cluster.TryGetValue(key, out int id))
             {
                 cluster[key] = id = sumP.Count;
@@ -154,7 +174,6 @@ public sealed class MeshDetail
             count[id]++;
         }
         var indices = new List<int>(mesh.Indices.Length / 2);
-        var src = mesh.Indices;
         for (int t = 0; t + 2 < src.Length; t += 3)
         {
             int a = map[src[t]], b = map[src[t + 1]], d = map[src[t + 2]];

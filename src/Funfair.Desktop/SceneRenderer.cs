@@ -16,8 +16,8 @@ namespace Funfair.Desktop;
 /// Mesh renderers that share a mesh and a material are drawn in one instanced call. The meshes are drawn by the
 /// renderer itself rather than through raylib's instanced draw, which creates and deletes a buffer and binds and
 /// unbinds the shader and every texture around each call: under the software renderer that churn cost about
-/// 20 µs a call. Here all instance matrices of a frame go up in one buffer, batches are sorted by material, and
-/// a draw changes only the state that differs from the draw before.
+/// 20 µs a call. Here <see cref="DrawPlan"/> lays out the frame's batches and their instance matrices, which go up
+/// in one buffer, and a draw changes only the state that differs from the draw before.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
@@ -36,22 +36,6 @@ sealed unsafe class SceneRenderer : IDisposable
         public long LastUsed;
     }
 
-    sealed class Batch
-    {
-        public EMesh Mesh = null!;
-        public EMaterial Material = null!;
-        /// <summary>World matrices of the instances, as System.Numerics lays them out (the shader reads its rows as columns).</summary>
-        public Matrix4x4[] Transforms = new Matrix4x4[8];
-        public int Count;
-        /// <summary>Where this batch's matrices start in the frame's instance buffer.</summary>
-        public int First;
-        public int Queue, Order;
-        /// <summary>Small number per material, so batches of one material sort next to each other.</summary>
-        public int MaterialKey;
-        public float Distance;
-        public long LastUsed;
-    }
-
     readonly Shader lit;
     readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locTexOffset, locTexScale;
     readonly int locMvp, locColDiffuse, locInstance, locTexture0, locTexture1;
@@ -60,18 +44,14 @@ sealed unsafe class SceneRenderer : IDisposable
 
     readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<(EMesh, EMaterial), Batch> batches = new();
-    readonly Dictionary<EMaterial, int> materialKeys = new(ReferenceEqualityComparer.Instance);
-    // Every instance matrix of a frame, in draw order, and the GPU buffer it is uploaded to once per frame.
-    Matrix4x4[] instanceData = new Matrix4x4[1024];
+    readonly DrawPlan plan = new();
+    // The GPU buffer the plan's instance matrices go to, once per frame.
     uint instanceBuffer;
     int instanceBufferBytes;
     // What the shader's material uniforms and the two texture slots hold now.
     EMaterial? boundMaterial;
     uint boundTexture0, boundTexture1;
-    readonly List<Batch> drawList = new();
     readonly List<SpriteRenderer> sprites = new();
-    readonly Comparison<Batch> batchOrder;
     readonly Comparison<SpriteRenderer> spriteOrder;
     byte[] pixelScratch = [];
     long frame;
@@ -105,16 +85,6 @@ sealed unsafe class SceneRenderer : IDisposable
         white = SolidTexture(255);
         black = SolidTexture(0);
         dot = DotTexture();
-        batchOrder = (a, b) =>
-        {
-            int c = a.Queue.CompareTo(b.Queue);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            // Transparent geometry goes back to front; opaque geometry is grouped by material, so that the
-            // material's uniforms and textures are set once for all its batches.
-            return a.Queue >= EMaterial.TransparentQueue ? b.Distance.CompareTo(a.Distance) : a.MaterialKey.CompareTo(b.MaterialKey);
-        };
         spriteOrder = (a, b) =>
         {
             int c = a.SortingOrder.CompareTo(b.SortingOrder);
@@ -231,77 +201,24 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawMeshes()
     {
-        var all = HostBridge.Renderers;
-        for (int i = 0; i < all.Count; i++)
-        {
-            if (all[i] is MeshRenderer r)
-            {
-                var full = r.Filter?.Mesh;
-                if (full == null || full.Indices.Length == 0) continue;
-                var world = r.Transform.LocalToWorld;
-                // Out of view or too small to see: skipped; far away: a simpler copy of the mesh.
-                var mesh = detail.Choose(full, world, frameView);
-                if (mesh == null || mesh.Indices.Length == 0) continue;
-                var mat = r.SharedMaterial ?? defaultMaterial;
-                if (!batches.TryGetValue((mesh, mat), out var b))
-                    batches[(mesh, mat)] = b = new Batch { Mesh = mesh, Material = mat, MaterialKey = MaterialKey(mat) };
-                if (b.Count == 0)
-                {
-                    b.Queue = mat.RenderQueue;
-                    b.Order = r.SortingOrder;
-                    b.Distance = 0f;
-                    drawList.Add(b);
-                }
-                else b.Order = Math.Max(b.Order, r.SortingOrder);
-                if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Count * 2);
-                b.Transforms[b.Count++] = world;
-                if (b.Queue >= EMaterial.TransparentQueue)
-                    b.Distance = MathF.Max(b.Distance, Vector3.DistanceSquared(world.Translation, eye));
-            }
-            else if (all[i] is SpriteRenderer s && s.Sprite != null) sprites.Add(s);
-        }
-        drawList.Sort(batchOrder);
-        if (drawList.Count > 0)
-        {
-            UploadInstances();
-            BeginMeshPass();
-            foreach (var b in drawList)
-            {
-                DrawBatch(b);
-                b.LastUsed = frame;
-                b.Count = 0;
-            }
-            EndMeshPass();
-        }
-        drawList.Clear();
+        plan.Build(HostBridge.Renderers, detail, frameView, eye, defaultMaterial, sprites);
+        if (plan.Batches.Count == 0) return;
+        UploadInstances();
+        BeginMeshPass();
+        foreach (var b in plan.Batches) DrawBatch(b);
+        EndMeshPass();
     }
 
-    int MaterialKey(EMaterial m)
-    {
-        if (!materialKeys.TryGetValue(m, out int key)) materialKeys[m] = key = materialKeys.Count;
-        return key;
-    }
-
-    /// <summary>Copies the batches' matrices into one array in draw order and uploads it with a single call.</summary>
+    /// <summary>Uploads the plan's instance matrices with a single call.</summary>
     void UploadInstances()
     {
-        int total = 0;
-        foreach (var b in drawList) total += b.Count;
-        if (instanceData.Length < total) instanceData = new Matrix4x4[Math.Max(total, instanceData.Length * 2)];
-        int at = 0;
-        foreach (var b in drawList)
-        {
-            b.First = at;
-            Array.Copy(b.Transforms, 0, instanceData, at, b.Count);
-            at += b.Count;
-        }
-        int bytes = total * sizeof(Matrix4x4);
-        fixed (Matrix4x4* data = instanceData)
+        int bytes = plan.InstanceCount * sizeof(Matrix4x4);
+        fixed (Matrix4x4* data = plan.Instances)
         {
             if (instanceBuffer == 0 || instanceBufferBytes < bytes)
             {
                 if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
-                instanceBufferBytes = instanceData.Length * sizeof(Matrix4x4);
+                instanceBufferBytes = plan.Instances.Length * sizeof(Matrix4x4);
                 instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceBufferBytes, true);
             }
             Rlgl.UpdateVertexBuffer(instanceBuffer, data, bytes, 0);
@@ -356,7 +273,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(locTexScale, &scale, (int)ShaderUniformDataType.Vec2, 1);
     }
 
-    void DrawBatch(Batch b)
+    void DrawBatch(DrawPlan.Batch b)
     {
         var gpu = MeshFor(b.Mesh);
         var m = b.Material;
@@ -607,11 +524,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 Raylib.UnloadTexture(textures[k].Texture);
                 textures.Remove(k);
             }
-        List<(EMesh, EMaterial)>? deadBatches = null;
-        foreach (var (k, b) in batches)
-            if (frame - b.LastUsed > idle) (deadBatches ??= new()).Add(k);
-        if (deadBatches != null)
-            foreach (var k in deadBatches) batches.Remove(k);
+        plan.Forget(idle);
     }
 
     static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

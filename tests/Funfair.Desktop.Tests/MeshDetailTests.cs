@@ -69,6 +69,32 @@ public class MeshDetailTests
         Assert.Null(detail.Choose(ball, Matrix4x4.CreateTranslation(50, 0, 10), view));   // off to the side
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    public void A_thin_post_keeps_its_length_and_sides_when_its_cells_are_wider_than_it(float cell)
+    {
+        // A lamp post beside a bench, merged into one mesh: clustering with cells wider than the post used to fold
+        // its sides flat, leaving the lamp on top floating in the air.
+        var kit = new MeshKit("post");
+        // The post lies inside one cell across, so its sides would fold flat.
+        kit.Box(new Vector3(0.25f, 2f, 0.25f), new Vector3(0.15f, 4f, 0.15f), Color.Grey);
+        kit.Box(new Vector3(3f, 0.25f, 0), new Vector3(1.2f, 0.5f, 0.4f), Color.Orange);
+        var mesh = kit.BuildOne();
+        var simpler = MeshDetail.Simplify(mesh, cell);
+        // The corners the post's triangles still use span its whole height.
+        var post = simpler.Indices.Select(i => simpler.Vertices[i]).Where(v => v.X < 1f).ToList();
+        Assert.Equal(4f, post.Max(v => v.Y) - post.Min(v => v.Y), 2);
+        // Its four long sides (eight triangles) are all still there.
+        int sides = 0;
+        for (int t = 0; t < simpler.Indices.Length; t += 3)
+        {
+            var a = simpler.Vertices[simpler.Indices[t]]; var b = simpler.Vertices[simpler.Indices[t + 1]]; var c = simpler.Vertices[simpler.Indices[t + 2]];
+            if (MathF.Max(a.X, MathF.Max(b.X, c.X)) < 1f && MathF.Abs(MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - MathF.Min(a.Y, MathF.Min(b.Y, c.Y))) > 3.9f) sides++;
+        }
+        Assert.Equal(8, sides);
+    }
+
     [Fact]
     public void Simplifying_keeps_a_box_whole_and_keeps_its_faces_apart()
     {

@@ -57,7 +57,7 @@ public static class ParkShow
     static void GateBeacon(SceneObject show, Vector3 tower)
     {
         const float h = 3.4f;
-        var post = tower + new Vector3(4.4f, 0, -7.6f);
+        var post = tower + new Vector3(4.0f, 0, -7.4f);
         var pk = new MeshKit("BeaconPost");
         pk.Cylinder(Vector3.Zero, 0.07f, h, RideKit.Steel, 6);
         pk.Cylinder(new Vector3(0, h, 0), 0.16f, 0.1f, RideKit.DarkSteel, 8);
@@ -101,7 +101,8 @@ public static class ParkShow
     /// </summary>
     static void Countdown(SceneObject show, Vector3 tower)
     {
-        var at = tower + new Vector3(-4.6f, 0, -8.8f);
+        // East of the plot's sign: the ticket booth and its action point are to the west.
+        var at = tower + new Vector3(6.2f, 0, -9.2f);
         var k = new MeshKit("CountdownBoard");
         k.Box(new Vector3(-1.35f, 1.5f, 0.06f), new Vector3(0.12f, 3f, 0.12f), RideKit.DarkSteel);
         k.Box(new Vector3(1.35f, 1.5f, 0.06f), new Vector3(0.12f, 3f, 0.12f), RideKit.DarkSteel);
