@@ -18,6 +18,11 @@ public sealed class MeshDetail
     public const float MinPixels = 2f;
     /// <summary>The largest shift of a vertex a level may cause, in pixels on screen.</summary>
     public const float ErrorPixels = 6f;
+    /// <summary>
+    /// A mesh whose diagonal covers at most this many pixels on screen may be drawn as its bounding box, when it
+    /// fills that box well (a figure's limb, a crate): twelve triangles where clustering keeps two or three boxes.
+    /// </summary>
+    public const float BoxPixels = 3f * ErrorPixels;
     /// <summary>Meshes with fewer triangles than this are always drawn as they are.</summary>
     public const int MinTriangles = 24;
     // Grid cells as fractions of the mesh's diagonal, finest first.
@@ -31,6 +36,10 @@ public sealed class MeshDetail
         public float Radius, Diagonal;
         // Built on demand; null = not built yet; a level that saves too little is the previous one again.
         public EMesh?[] Meshes = new EMesh?[CellFractions.Length];
+        // The bounding box stand-in, once built (null when the mesh does not fill its box), and how far its corners lie from the mesh.
+        public bool BoxBuilt;
+        public EMesh? Box;
+        public float BoxError;
     }
 
     /// <summary>The camera of one frame, as culling and detail need it.</summary>
@@ -83,12 +92,18 @@ public sealed class MeshDetail
         if (r * pixelsPerUnit < MinPixels) return null;
         if (mesh.TriangleCount < MinTriangles) return mesh;
         var chosen = mesh;
+        float meshPixels = scale * pixelsPerUnit;
         for (int k = 0; k < CellFractions.Length; k++)
         {
             // The farthest a vertex moves is about half a cell's diagonal.
-            float error = l.Diagonal * CellFractions[k] * scale * 0.87f * pixelsPerUnit;
+            float error = l.Diagonal * CellFractions[k] * 0.87f * meshPixels;
             if (error > ErrorPixels) break;
             chosen = l.Meshes[k] ??= Level(mesh, l, k);
+        }
+        if (l.Diagonal * meshPixels <= BoxPixels)
+        {
+            if (!l.BoxBuilt) { l.Box = BoundingBox(mesh, out l.BoxError); l.BoxBuilt = true; }
+            if (l.Box != null && l.BoxError * meshPixels <= ErrorPixels && l.Box.TriangleCount < chosen.TriangleCount) chosen = l.Box;
         }
         return chosen;
     }
@@ -104,6 +119,8 @@ public sealed class MeshDetail
             l.Diagonal = (max - min).Length();
             l.Radius = l.Diagonal / 2f;
             Array.Clear(l.Meshes);
+            l.BoxBuilt = false;
+            l.Box = null;
             l.Version = mesh.Version;
         }
         return l;
@@ -193,6 +210,85 @@ public sealed class MeshDetail
             if (outC.Length > 0) { var s = sumC[i] / count[i]; outC[i] = new EColor(s.X, s.Y, s.Z, s.W); }
         }
         return new EMesh { Name = mesh.Name, Vertices = outV, Normals = outN, UVs = outUv, Colors = outC, Indices = indices.ToArray() };
+    }
+
+    static readonly Vector3[] Axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+
+    /// <summary>
+    /// The mesh's axis-aligned bounding box as a mesh of twelve triangles, each corner of each side coloured (and
+    /// mapped) as the nearest vertex facing that way; null when the mesh covers less than 70 % of some side of its
+    /// box (a frame, an L, a cone would be filled in). <paramref name="error"/> is the farthest a box corner lies
+    /// from the mesh's vertices.
+    /// </summary>
+    public static EMesh? BoundingBox(EMesh mesh, out float error)
+    {
+        error = float.PositiveInfinity;
+        var v = mesh.Vertices;
+        if (v.Length == 0) return null;
+        var (min, max) = mesh.Bounds();
+        var size = max - min;
+        // Projected area of the triangles facing each way, against the box side it would replace.
+        Span<float> covered = stackalloc float[6];
+        var src = mesh.Indices;
+        for (int t = 0; t + 2 < src.Length; t += 3)
+        {
+            var n = Vector3.Cross(v[src[t + 1]] - v[src[t]], v[src[t + 2]] - v[src[t]]) * 0.5f;
+            for (int f = 0; f < 6; f++) covered[f] += MathF.Max(0f, Vector3.Dot(n, Axes[f]));
+        }
+        float[] side = [size.Y * size.Z, size.Y * size.Z, size.X * size.Z, size.X * size.Z, size.X * size.Y, size.X * size.Y];
+        for (int f = 0; f < 6; f++)
+            if (covered[f] < 0.7f * side[f]) return null;
+        var normals = mesh.Normals;
+        var colours = mesh.Colors;
+        var uvs = mesh.UVs;
+        int Nearest(Vector3 p, int facing)
+        {
+            int best = -1, any = 0;
+            float bestD = float.PositiveInfinity, anyD = float.PositiveInfinity;
+            for (int i = 0; i < v.Length; i++)
+            {
+                float d = Vector3.DistanceSquared(v[i], p);
+                if (d < anyD) { anyD = d; any = i; }
+                if (d < bestD && Facing(i < normals.Length ? normals[i] : Vector3.UnitY) == facing) { bestD = d; best = i; }
+            }
+            return best >= 0 ? best : any;
+        }
+        float worst = 0f;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) != 0 ? max.X : min.X, (c & 2) != 0 ? max.Y : min.Y, (c & 4) != 0 ? max.Z : min.Z);
+            worst = MathF.Max(worst, Vector3.Distance(corner, v[Nearest(corner, -1)]));
+        }
+        error = worst;
+        var outV = new Vector3[24];
+        var outN = new Vector3[24];
+        var outUv = new Vector2[24];
+        var outC = colours.Length > 0 ? new EColor[24] : [];
+        var indices = new int[36];
+        for (int f = 0; f < 6; f++)
+        {
+            var n = Axes[f];
+            // The side's four corners in order round it, then turned so that they run clockwise seen from outside.
+            var u = MathF.Abs(n.X) > 0 ? Vector3.UnitY : Vector3.UnitX;
+            var w = Vector3.Cross(n, u);
+            var centre = (min + max) / 2f + n * (Vector3.Dot(size, Vector3.Abs(n)) / 2f);
+            var hu = u * (Vector3.Dot(size, Vector3.Abs(u)) / 2f);
+            var hw = w * (Vector3.Dot(size, Vector3.Abs(w)) / 2f);
+            Vector3[] p = [centre - hu - hw, centre - hu + hw, centre + hu + hw, centre + hu - hw];
+            if (Vector3.Dot(Vector3.Cross(p[1] - p[0], p[2] - p[0]), n) < 0) (p[1], p[3]) = (p[3], p[1]);
+            for (int k = 0; k < 4; k++)
+            {
+                int o = f * 4 + k, near = Nearest(p[k], f);
+                outV[o] = p[k];
+                outN[o] = n;
+                outUv[o] = near < uvs.Length ? uvs[near] : Vector2.Zero;
+                if (outC.Length > 0) outC[o] = near < colours.Length ? colours[near] : EColor.White;
+            }
+            int b = f * 4;
+            indices[f * 6] = b; indices[f * 6 + 1] = b + 1; indices[f * 6 + 2] = b + 2;
+            indices[f * 6 + 3] = b; indices[f * 6 + 4] = b + 2; indices[f * 6 + 5] = b + 3;
+        }
+        return new EMesh { Name = mesh.Name, Vertices = outV, Normals = outN, UVs = outUv, Colors = outC, Indices = indices };
     }
 
     static int Facing(Vector3 n)

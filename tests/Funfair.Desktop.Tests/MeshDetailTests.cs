@@ -96,6 +96,42 @@ public class MeshDetailTests
     }
 
     [Fact]
+    public void A_limb_small_on_screen_is_drawn_as_its_box_in_its_own_colours_but_a_frame_is_never_filled_in()
+    {
+        using var rt = HeadlessRuntime.Start();
+        HostBridge.SetScreenSize(1280, 720);
+        Camera cam = null!;
+        rt.Build(() => cam = new SceneObject("cam").AddComponent<Camera>());
+        var view = new MeshDetail.View(cam, 1280, 720);
+        // An arm: sleeve, forearm and hand stacked (36 triangles), shirt red above and skin below.
+        var shirt = new Color(0.9f, 0.1f, 0.1f);
+        var skin = new Color(0.95f, 0.8f, 0.6f);
+        var kit = new MeshKit("arm");
+        kit.Box(new Vector3(0, -0.12f, 0), new Vector3(0.13f, 0.25f, 0.14f), shirt);
+        kit.Box(new Vector3(0, -0.37f, 0), new Vector3(0.1f, 0.27f, 0.11f), skin);
+        kit.Box(new Vector3(0, -0.54f, 0), new Vector3(0.11f, 0.08f, 0.12f), skin);
+        var arm = kit.BuildOne();
+        var detail = new MeshDetail();
+        var near = detail.Choose(arm, Matrix4x4.CreateTranslation(0, 0, 3), view)!;
+        var far = detail.Choose(arm, Matrix4x4.CreateTranslation(0, 0, 60), view)!;
+        Assert.Same(arm, near);
+        Assert.Equal(12, far.TriangleCount);
+        Assert.True(Vector3.Distance(arm.Bounds().min, far.Bounds().min) < 1e-5f && Vector3.Distance(arm.Bounds().max, far.Bounds().max) < 1e-5f);
+        var top = far.Vertices.Select((v, i) => (v, i)).Where(p => p.v.Y > -0.01f).Select(p => far.Colors[p.i]);
+        var bottom = far.Vertices.Select((v, i) => (v, i)).Where(p => p.v.Y < -0.57f).Select(p => far.Colors[p.i]);
+        Assert.All(top, c => Assert.True(c.R > 0.7f && c.G < 0.3f, $"top corner {c}"));
+        Assert.All(bottom, c => Assert.True(c.G > 0.6f * c.R, $"bottom corner {c}"));
+
+        // A square frame round an empty middle would become a solid block: it keeps its own levels.
+        var frame = new MeshKit("frame");
+        frame.Box(new Vector3(0, 0.45f, 0), new Vector3(1f, 0.1f, 0.1f), shirt);
+        frame.Box(new Vector3(0, -0.45f, 0), new Vector3(1f, 0.1f, 0.1f), shirt);
+        frame.Box(new Vector3(0.45f, 0, 0), new Vector3(0.1f, 0.8f, 0.1f), shirt);
+        frame.Box(new Vector3(-0.45f, 0, 0), new Vector3(0.1f, 0.8f, 0.1f), shirt);
+        Assert.Null(MeshDetail.BoundingBox(frame.BuildOne(), out _));
+    }
+
+    [Fact]
     public void Simplifying_keeps_a_box_whole_and_keeps_its_faces_apart()
     {
         var box = MeshBuilder.Box(1, 1, 1);
