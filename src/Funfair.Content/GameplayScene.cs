@@ -17,9 +17,16 @@ public static class GameplayScene
     static readonly Lazy<(List<Mesh> ground, List<Mesh> water, List<Mesh> built, List<SolidBox> solids)> Park = new(() =>
     {
         var g = ParkGeometry.Create();
-        // Decoration in 60 m tiles, so the renderer skips the parts of the park out of view.
-        return (g.Ground.Build(80f), g.Water.Build(), g.Built.Build(60f), g.Solids);
+        return (g.Ground.Build(80f), g.Water.Build(), g.Built.Build(BuiltTileSize), g.Solids);
     });
+
+    /// <summary>
+    /// The built decoration is merged in tiles of this size, so the renderer skips the parts of the park out of view
+    /// and draws the far ones simpler. A tile is drawn at full detail while the eye is near it: 60 m tiles kept up to
+    /// 3.6k triangles of lamps, benches and trees at full detail round the eye; 30 m ones drew the plots' signs
+    /// simpler from 40 m on, where their lettering still shows.
+    /// </summary>
+    public const float BuiltTileSize = 40f;
 
     public static readonly Material GroundMaterial = new(Color.White, "ParkGround");
     public static readonly Material WaterMaterial = new(Color.White, "ParkWater");

@@ -6,7 +6,7 @@ namespace Funfair.Content;
 
 /// <summary>
 /// With the host's <c>--trace</c>, a line in the log four times a second saying what a player sees: the scene,
-/// where the player stands and faces, which way the camera looks, the goal the arrow points at, whether the
+/// where the player stands and faces, which way the camera looks (and what a vehicle camera follows), the goal the arrow points at (and a course's next checkpoint), whether the
 /// action prompt shows and which panels are open. Scripts that play the real window by keys alone (see
 /// tests/window) steer by it; nothing in the game reads it.
 /// </summary>
@@ -41,8 +41,26 @@ public sealed class PlayTrace : Behaviour
             var pos = p.Transform.Position;
             line += $" player={F(pos.X)},{F(pos.Z)} facing={F(p.Transform.EulerAngles.Y)}";
         }
-        if (Camera.Main is { } cam) line += $" camera={F(cam.Transform.EulerAngles.Y)}";
+        if (Camera.Main is { } cam)
+        {
+            line += $" camera={F(cam.Transform.EulerAngles.Y)}";
+            // A vehicle camera names what it follows: the vehicle being driven, flown or ridden.
+            if (cam.GetComponent<CameraControl>()?.target is { } v && !v.IsDestroyed)
+            {
+                var vp = v.Position;
+                line += $" vehicle={F(vp.X)},{F(vp.Y)},{F(vp.Z)} heading={F(v.EulerAngles.Y)}";
+            }
+        }
         if (gm.arrowTargetToFollow is { } goal && !goal.IsDestroyed) line += $" goal={F(goal.Position.X)},{F(goal.Position.Z)}";
+        // A course's next checkpoint, which its arrow points at.
+        if (SceneObject.FindFirst<CheckpointController>() is { CurrentCheckpoint: { } next } && next.SceneObject.ActiveInHierarchy)
+        {
+            var np = next.Transform.Position;
+            line += $" next={F(np.X)},{F(np.Y)},{F(np.Z)}";
+        }
+        // The helicopter's engine display, as the player reads it.
+        if (UIGameController.runtime is { IsDestroyed: false, EngineForceView: { } engine } && engine.SceneObject.ActiveInHierarchy)
+            line += " engine=" + engine.Text.Replace("Engine value", "").Replace(" ", "").Trim('[', ']');
         line += " prompt=" + (gm.ActionButton != null && UISystem.CanReach(gm.ActionButton) ? 1 : 0);
         line += " door=" + (gm.DoorBtn != null && UISystem.CanReach(gm.DoorBtn) ? 1 : 0);
         var open = new List<string>();

@@ -9,7 +9,8 @@ namespace Funfair.Desktop;
 /// What the renderer draws of each mesh from a view: nothing when it is outside the view or smaller than a pixel on
 /// screen, else the coarsest level of detail whose simplification stays under <see cref="ErrorPixels"/> on screen.
 /// Lower levels are made on first need by clustering the mesh's vertices on a grid (faces facing different ways keep
-/// apart, so flat shading survives), for any mesh: models added later get them without work of their own.
+/// apart, so flat shading survives; thin, long parts keep their corners, so they do not vanish), for any mesh:
+/// models added later get them without work of their own.
 /// </summary>
 public sealed class MeshDetail
 {
@@ -17,6 +18,11 @@ public sealed class MeshDetail
     public const float MinPixels = 2f;
     /// <summary>The largest shift of a vertex a level may cause, in pixels on screen.</summary>
     public const float ErrorPixels = 6f;
+    /// <summary>
+    /// A mesh whose diagonal covers at most this many pixels on screen may be drawn as its bounding box, when it
+    /// fills that box well (a figure's limb, a crate): twelve triangles where clustering keeps two or three boxes.
+    /// </summary>
+    public const float BoxPixels = 3f * ErrorPixels;
     /// <summary>Meshes with fewer triangles than this are always drawn as they are.</summary>
     public const int MinTriangles = 24;
     // Grid cells as fractions of the mesh's diagonal, finest first.
@@ -30,6 +36,10 @@ public sealed class MeshDetail
         public float Radius, Diagonal;
         // Built on demand; null = not built yet; a level that saves too little is the previous one again.
         public EMesh?[] Meshes = new EMesh?[CellFractions.Length];
+        // The bounding box stand-in, once built (null when the mesh does not fill its box), and how far its corners lie from the mesh.
+        public bool BoxBuilt;
+        public EMesh? Box;
+        public float BoxError;
     }
 
     /// <summary>The camera of one frame, as culling and detail need it.</summary>
@@ -82,12 +92,18 @@ public sealed class MeshDetail
         if (r * pixelsPerUnit < MinPixels) return null;
         if (mesh.TriangleCount < MinTriangles) return mesh;
         var chosen = mesh;
+        float meshPixels = scale * pixelsPerUnit;
         for (int k = 0; k < CellFractions.Length; k++)
         {
             // The farthest a vertex moves is about half a cell's diagonal.
-            float error = l.Diagonal * CellFractions[k] * scale * 0.87f * pixelsPerUnit;
+            float error = l.Diagonal * CellFractions[k] * 0.87f * meshPixels;
             if (error > ErrorPixels) break;
             chosen = l.Meshes[k] ??= Level(mesh, l, k);
+        }
+        if (l.Diagonal * meshPixels <= BoxPixels)
+        {
+            if (!l.BoxBuilt) { l.Box = BoundingBox(mesh, out l.BoxError); l.BoxBuilt = true; }
+            if (l.Box != null && l.BoxError * meshPixels <= ErrorPixels && l.Box.TriangleCount < chosen.TriangleCount) chosen = l.Box;
         }
         return chosen;
     }
@@ -103,6 +119,8 @@ public sealed class MeshDetail
             l.Diagonal = (max - min).Length();
             l.Radius = l.Diagonal / 2f;
             Array.Clear(l.Meshes);
+            l.BoxBuilt = false;
+            l.Box = null;
             l.Version = mesh.Version;
         }
         return l;
@@ -135,10 +153,29 @@ public sealed class MeshDetail
         var firstUv = new List<Vector2>();
         var count = new List<int>();
         float inv = 1f / MathF.Max(cell, 1e-6f);
+        var keys = new (int, int, int, int)[v.Length];
+        for (int i = 0; i < v.Length; i++)
+            keys[i] = ((int)MathF.Floor(v[i].X * inv), (int)MathF.Floor(v[i].Y * inv), (int)MathF.Floor(v[i].Z * inv), Facing(i < n.Length ? n[i] : Vector3.UnitY));
+        // A triangle that would fall together although it spans more than two cells is part of something thin and
+        // long (a lamp post, a rail): merging would make the whole part vanish, not move it by half a cell. Its
+        // corners are kept as they are.
+        var src = mesh.Indices;
+        float longCell = 2f * cell;
+        for (int t = 0; t + 2 < src.Length; t += 3)
+        {
+            int i0 = src[t], i1 = src[t + 1], i2 = src[t + 2];
+            if (keys[i0] != keys[i1] && keys[i1] != keys[i2] && keys[i0] != keys[i2]) continue;
+            var p0 = v[i0]; var p1 = v[i1]; var p2 = v[i2];
+            float longest = MathF.Max(Vector3.Distance(p0, p1), MathF.Max(Vector3.Distance(p1, p2), Vector3.Distance(p2, p0)));
+            if (longest <= longCell) continue;
+            keys[i0] = (i0, 0, 0, -1);
+            keys[i1] = (i1, 0, 0, -1);
+            keys[i2] = (i2, 0, 0, -1);
+        }
         for (int i = 0; i < v.Length; i++)
         {
             var normal = i < n.Length ? n[i] : Vector3.UnitY;
-            var key = ((int)MathF.Floor(v[i].X * inv), (int)MathF.Floor(v[i].Y * inv), (int)MathF.Floor(v[i].Z * inv), Facing(normal));
+            var key = keys[i];
             if (!cluster.TryGetValue(key, out int id))
             {
                 cluster[key] = id = sumP.Count;
@@ -154,7 +191,6 @@ public sealed class MeshDetail
             count[id]++;
         }
         var indices = new List<int>(mesh.Indices.Length / 2);
-        var src = mesh.Indices;
         for (int t = 0; t + 2 < src.Length; t += 3)
         {
             int a = map[src[t]], b = map[src[t + 1]], d = map[src[t + 2]];
@@ -174,6 +210,85 @@ public sealed class MeshDetail
             if (outC.Length > 0) { var s = sumC[i] / count[i]; outC[i] = new EColor(s.X, s.Y, s.Z, s.W); }
         }
         return new EMesh { Name = mesh.Name, Vertices = outV, Normals = outN, UVs = outUv, Colors = outC, Indices = indices.ToArray() };
+    }
+
+    static readonly Vector3[] Axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+
+    /// <summary>
+    /// The mesh's axis-aligned bounding box as a mesh of twelve triangles, each corner of each side coloured (and
+    /// mapped) as the nearest vertex facing that way; null when the mesh covers less than 70 % of some side of its
+    /// box (a frame, an L, a cone would be filled in). <paramref name="error"/> is the farthest a box corner lies
+    /// from the mesh's vertices.
+    /// </summary>
+    public static EMesh? BoundingBox(EMesh mesh, out float error)
+    {
+        error = float.PositiveInfinity;
+        var v = mesh.Vertices;
+        if (v.Length == 0) return null;
+        var (min, max) = mesh.Bounds();
+        var size = max - min;
+        // Projected area of the triangles facing each way, against the box side it would replace.
+        Span<float> covered = stackalloc float[6];
+        var src = mesh.Indices;
+        for (int t = 0; t + 2 < src.Length; t += 3)
+        {
+            var n = Vector3.Cross(v[src[t + 1]] - v[src[t]], v[src[t + 2]] - v[src[t]]) * 0.5f;
+            for (int f = 0; f < 6; f++) covered[f] += MathF.Max(0f, Vector3.Dot(n, Axes[f]));
+        }
+        float[] side = [size.Y * size.Z, size.Y * size.Z, size.X * size.Z, size.X * size.Z, size.X * size.Y, size.X * size.Y];
+        for (int f = 0; f < 6; f++)
+            if (covered[f] < 0.7f * side[f]) return null;
+        var normals = mesh.Normals;
+        var colours = mesh.Colors;
+        var uvs = mesh.UVs;
+        int Nearest(Vector3 p, int facing)
+        {
+            int best = -1, any = 0;
+            float bestD = float.PositiveInfinity, anyD = float.PositiveInfinity;
+            for (int i = 0; i < v.Length; i++)
+            {
+                float d = Vector3.DistanceSquared(v[i], p);
+                if (d < anyD) { anyD = d; any = i; }
+                if (d < bestD && Facing(i < normals.Length ? normals[i] : Vector3.UnitY) == facing) { bestD = d; best = i; }
+            }
+            return best >= 0 ? best : any;
+        }
+        float worst = 0f;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) != 0 ? max.X : min.X, (c & 2) != 0 ? max.Y : min.Y, (c & 4) != 0 ? max.Z : min.Z);
+            worst = MathF.Max(worst, Vector3.Distance(corner, v[Nearest(corner, -1)]));
+        }
+        error = worst;
+        var outV = new Vector3[24];
+        var outN = new Vector3[24];
+        var outUv = new Vector2[24];
+        var outC = colours.Length > 0 ? new EColor[24] : [];
+        var indices = new int[36];
+        for (int f = 0; f < 6; f++)
+        {
+            var n = Axes[f];
+            // The side's four corners in order round it, then turned so that they run clockwise seen from outside.
+            var u = MathF.Abs(n.X) > 0 ? Vector3.UnitY : Vector3.UnitX;
+            var w = Vector3.Cross(n, u);
+            var centre = (min + max) / 2f + n * (Vector3.Dot(size, Vector3.Abs(n)) / 2f);
+            var hu = u * (Vector3.Dot(size, Vector3.Abs(u)) / 2f);
+            var hw = w * (Vector3.Dot(size, Vector3.Abs(w)) / 2f);
+            Vector3[] p = [centre - hu - hw, centre - hu + hw, centre + hu + hw, centre + hu - hw];
+            if (Vector3.Dot(Vector3.Cross(p[1] - p[0], p[2] - p[0]), n) < 0) (p[1], p[3]) = (p[3], p[1]);
+            for (int k = 0; k < 4; k++)
+            {
+                int o = f * 4 + k, near = Nearest(p[k], f);
+                outV[o] = p[k];
+                outN[o] = n;
+                outUv[o] = near < uvs.Length ? uvs[near] : Vector2.Zero;
+                if (outC.Length > 0) outC[o] = near < colours.Length ? colours[near] : EColor.White;
+            }
+            int b = f * 4;
+            indices[f * 6] = b; indices[f * 6 + 1] = b + 1; indices[f * 6 + 2] = b + 2;
+            indices[f * 6 + 3] = b; indices[f * 6 + 4] = b + 2; indices[f * 6 + 5] = b + 3;
+        }
+        return new EMesh { Name = mesh.Name, Vertices = outV, Normals = outN, UVs = outUv, Colors = outC, Indices = indices };
     }
 
     static int Facing(Vector3 n)

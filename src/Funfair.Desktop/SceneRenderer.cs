@@ -13,7 +13,11 @@ namespace Funfair.Desktop;
 /// <summary>
 /// Draws the scene from the main camera. The engine's frame is left-handed; the view matrix mirrors Z into
 /// OpenGL's right-handed frame, and triangle corners are swapped on upload so that front faces stay in front.
-/// Mesh renderers that share a mesh and a material are drawn in one instanced call.
+/// Mesh renderers that share a mesh and a material are drawn in one instanced call. The meshes are drawn by the
+/// renderer itself rather than through raylib's instanced draw, which creates and deletes a buffer and binds and
+/// unbinds the shader and every texture around each call: under the software renderer that churn cost about
+/// 20 µs a call. Here <see cref="DrawPlan"/> lays out the frame's batches and their instance matrices, which go up
+/// in one buffer, and a draw changes only the state that differs from the draw before.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
@@ -32,29 +36,22 @@ sealed unsafe class SceneRenderer : IDisposable
         public long LastUsed;
     }
 
-    sealed class Batch
-    {
-        public EMesh Mesh = null!;
-        public EMaterial Material = null!;
-        public Matrix4x4[] Transforms = new Matrix4x4[8];
-        public int Count;
-        public int Queue, Order;
-        public float Distance;
-        public long LastUsed;
-    }
-
     readonly Shader lit;
     readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locTexOffset, locTexScale;
-    Raylib_cs.Material rlMaterial;
+    readonly int locMvp, locColDiffuse, locInstance, locTexture0, locTexture1;
     readonly Texture2D white, black, dot;
     readonly EMaterial defaultMaterial = new(new EColor(0.8f, 0.8f, 0.8f), "default");
 
     readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<(EMesh, EMaterial), Batch> batches = new();
-    readonly List<Batch> drawList = new();
+    readonly DrawPlan plan = new();
+    // The GPU buffer the plan's instance matrices go to, once per frame.
+    uint instanceBuffer;
+    int instanceBufferBytes;
+    // What the shader's material uniforms and the two texture slots hold now.
+    EMaterial? boundMaterial;
+    uint boundTexture0, boundTexture1;
     readonly List<SpriteRenderer> sprites = new();
-    readonly Comparison<Batch> batchOrder;
     readonly Comparison<SpriteRenderer> spriteOrder;
     byte[] pixelScratch = [];
     long frame;
@@ -80,20 +77,14 @@ sealed unsafe class SceneRenderer : IDisposable
         locUnlit = Raylib.GetShaderLocation(lit, "unlit");
         locTexOffset = Raylib.GetShaderLocation(lit, "texOffset");
         locTexScale = Raylib.GetShaderLocation(lit, "texScale");
-        rlMaterial = Raylib.LoadMaterialDefault();
-        rlMaterial.Shader = lit;
+        locMvp = lit.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        locColDiffuse = lit.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        locInstance = lit.Locs[(int)ShaderLocationIndex.MatrixModel];
+        locTexture0 = lit.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        locTexture1 = lit.Locs[(int)ShaderLocationIndex.MapMetalness];
         white = SolidTexture(255);
         black = SolidTexture(0);
         dot = DotTexture();
-        batchOrder = (a, b) =>
-        {
-            int c = a.Queue.CompareTo(b.Queue);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            // Transparent geometry goes back to front; opaque order does not matter beyond the queue.
-            return a.Queue >= EMaterial.TransparentQueue ? b.Distance.CompareTo(a.Distance) : 0;
-        };
         spriteOrder = (a, b) =>
         {
             int c = a.SortingOrder.CompareTo(b.SortingOrder);
@@ -210,63 +201,100 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawMeshes()
     {
-        var all = HostBridge.Renderers;
-        for (int i = 0; i < all.Count; i++)
-        {
-            if (all[i] is MeshRenderer r)
-            {
-                var full = r.Filter?.Mesh;
-                if (full == null || full.Indices.Length == 0) continue;
-                var world = r.Transform.LocalToWorld;
-                // Out of view or too small to see: skipped; far away: a simpler copy of the mesh.
-                var mesh = detail.Choose(full, world, frameView);
-                if (mesh == null || mesh.Indices.Length == 0) continue;
-                var mat = r.SharedMaterial ?? defaultMaterial;
-                if (!batches.TryGetValue((mesh, mat), out var b))
-                    batches[(mesh, mat)] = b = new Batch { Mesh = mesh, Material = mat };
-                if (b.Count == 0)
-                {
-                    b.Queue = mat.RenderQueue;
-                    b.Order = r.SortingOrder;
-                    b.Distance = 0f;
-                    drawList.Add(b);
-                }
-                else b.Order = Math.Max(b.Order, r.SortingOrder);
-                if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Count * 2);
-                b.Transforms[b.Count++] = Matrix4x4.Transpose(world);
-                if (b.Queue >= EMaterial.TransparentQueue)
-                    b.Distance = MathF.Max(b.Distance, Vector3.DistanceSquared(world.Translation, eye));
-            }
-            else if (all[i] is SpriteRenderer s && s.Sprite != null) sprites.Add(s);
-        }
-        drawList.Sort(batchOrder);
-        foreach (var b in drawList)
-        {
-            DrawBatch(b);
-            b.LastUsed = frame;
-            b.Count = 0;
-        }
-        drawList.Clear();
+        plan.Build(HostBridge.Renderers, detail, frameView, eye, defaultMaterial, sprites);
+        if (plan.Batches.Count == 0) return;
+        UploadInstances();
+        BeginMeshPass();
+        foreach (var b in plan.Batches) DrawBatch(b);
+        EndMeshPass();
     }
 
-    void DrawBatch(Batch b)
+    /// <summary>Uploads the plan's instance matrices with a single call.</summary>
+    void UploadInstances()
+    {
+        int bytes = plan.InstanceCount * sizeof(Matrix4x4);
+        fixed (Matrix4x4* data = plan.Instances)
+        {
+            if (instanceBuffer == 0 || instanceBufferBytes < bytes)
+            {
+                if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+                instanceBufferBytes = plan.Instances.Length * sizeof(Matrix4x4);
+                instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceBufferBytes, true);
+            }
+            Rlgl.UpdateVertexBuffer(instanceBuffer, data, bytes, 0);
+        }
+    }
+
+    void BeginMeshPass()
+    {
+        Rlgl.EnableShader(lit.Id);
+        Rlgl.SetUniformMatrix(locMvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        int slot0 = 0, slot1 = 1;
+        Rlgl.SetUniform(locTexture0, &slot0, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(locTexture1, &slot1, (int)ShaderUniformDataType.Int, 1);
+        // Meshes without vertex colours read the attribute's constant value: white.
+        var white4 = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(3, &white4, (int)ShaderAttributeDataType.Vec4, 4);
+        boundMaterial = null;
+        boundTexture0 = boundTexture1 = 0;
+    }
+
+    /// <summary>Leaves the state as raylib's own drawing expects it (for the sprites, particles and UI that follow).</summary>
+    void EndMeshPass()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    void SetMaterial(EMaterial m)
+    {
+        if (ReferenceEquals(m, boundMaterial)) return;
+        boundMaterial = m;
+        uint t0 = m.MainTexture != null ? TextureFor(m.MainTexture).Id : white.Id;
+        uint t1 = m.IllumTexture != null ? TextureFor(m.IllumTexture).Id : black.Id;
+        if (t0 != boundTexture0) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(t0); boundTexture0 = t0; }
+        if (t1 != boundTexture1) { Rlgl.ActiveTextureSlot(1); Rlgl.EnableTexture(t1); boundTexture1 = t1; }
+        var c = ToRl(m.Color);
+        var colour = new Vector4(c.R, c.G, c.B, c.A) / 255f;
+        Rlgl.SetUniform(locColDiffuse, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        var emission = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
+        Rlgl.SetUniform(locEmission, &emission, (int)ShaderUniformDataType.Vec3, 1);
+        float unlit = m.Unlit ? 1f : 0f;
+        Rlgl.SetUniform(locUnlit, &unlit, (int)ShaderUniformDataType.Float, 1);
+        var offset = m.MainTextureOffset;
+        Rlgl.SetUniform(locTexOffset, &offset, (int)ShaderUniformDataType.Vec2, 1);
+        var scale = m.MainTextureScale;
+        Rlgl.SetUniform(locTexScale, &scale, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    void DrawBatch(DrawPlan.Batch b)
     {
         var gpu = MeshFor(b.Mesh);
         var m = b.Material;
-        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.MainTexture != null ? TextureFor(m.MainTexture) : white;
-        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        rlMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = m.IllumTexture != null ? TextureFor(m.IllumTexture) : black;
-        var e = m.Emission;
-        Raylib.SetShaderValue(lit, locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locTexOffset, m.MainTextureOffset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, locTexScale, m.MainTextureScale, ShaderUniformDataType.Vec2);
+        SetMaterial(m);
         bool transparent = m.Transparent || m.RenderQueue >= EMaterial.TransparentQueue;
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         if (transparent) Rlgl.DisableDepthMask();
+        int stride = sizeof(Matrix4x4);
         foreach (var part in gpu.Parts)
         {
-            Raylib.DrawMeshInstanced(part, rlMaterial, b.Transforms, b.Count);
+            // The matrix attribute takes four locations, one per row of the System.Numerics matrix.
+            Rlgl.EnableVertexArray(part.VaoId);
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            for (uint k = 0; k < 4; k++)
+            {
+                uint loc = (uint)locInstance + k;
+                Rlgl.EnableVertexAttribute(loc);
+                Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, stride, b.First * stride + (int)k * sizeof(Vector4));
+                Rlgl.SetVertexAttributeDivisor(loc, 1);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, b.Count);
             DrawCalls++;
             Triangles += (long)part.TriangleCount * b.Count;
             if (TrianglesByMesh != null)
@@ -275,6 +303,8 @@ sealed unsafe class SceneRenderer : IDisposable
         if (transparent) Rlgl.EnableDepthMask();
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
+
+    const int GlFloat = 0x1406;
 
     void DrawSprites(Camera cam)
     {
@@ -494,11 +524,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 Raylib.UnloadTexture(textures[k].Texture);
                 textures.Remove(k);
             }
-        List<(EMesh, EMaterial)>? deadBatches = null;
-        foreach (var (k, b) in batches)
-            if (frame - b.LastUsed > idle) (deadBatches ??= new()).Add(k);
-        if (deadBatches != null)
-            foreach (var k in deadBatches) batches.Remove(k);
+        plan.Forget(idle);
     }
 
     static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
@@ -513,6 +539,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(black);
         Raylib.UnloadTexture(dot);
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         Raylib.UnloadShader(lit);
     }
 }

@@ -69,6 +69,68 @@ public class MeshDetailTests
         Assert.Null(detail.Choose(ball, Matrix4x4.CreateTranslation(50, 0, 10), view));   // off to the side
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    public void A_thin_post_keeps_its_length_and_sides_when_its_cells_are_wider_than_it(float cell)
+    {
+        // A lamp post beside a bench, merged into one mesh: clustering with cells wider than the post used to fold
+        // its sides flat, leaving the lamp on top floating in the air.
+        var kit = new MeshKit("post");
+        // The post lies inside one cell across, so its sides would fold flat.
+        kit.Box(new Vector3(0.25f, 2f, 0.25f), new Vector3(0.15f, 4f, 0.15f), Color.Grey);
+        kit.Box(new Vector3(3f, 0.25f, 0), new Vector3(1.2f, 0.5f, 0.4f), Color.Orange);
+        var mesh = kit.BuildOne();
+        var simpler = MeshDetail.Simplify(mesh, cell);
+        // The corners the post's triangles still use span its whole height.
+        var post = simpler.Indices.Select(i => simpler.Vertices[i]).Where(v => v.X < 1f).ToList();
+        Assert.Equal(4f, post.Max(v => v.Y) - post.Min(v => v.Y), 2);
+        // Its four long sides (eight triangles) are all still there.
+        int sides = 0;
+        for (int t = 0; t < simpler.Indices.Length; t += 3)
+        {
+            var a = simpler.Vertices[simpler.Indices[t]]; var b = simpler.Vertices[simpler.Indices[t + 1]]; var c = simpler.Vertices[simpler.Indices[t + 2]];
+            if (MathF.Max(a.X, MathF.Max(b.X, c.X)) < 1f && MathF.Abs(MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - MathF.Min(a.Y, MathF.Min(b.Y, c.Y))) > 3.9f) sides++;
+        }
+        Assert.Equal(8, sides);
+    }
+
+    [Fact]
+    public void A_limb_small_on_screen_is_drawn_as_its_box_in_its_own_colours_but_a_frame_is_never_filled_in()
+    {
+        using var rt = HeadlessRuntime.Start();
+        HostBridge.SetScreenSize(1280, 720);
+        Camera cam = null!;
+        rt.Build(() => cam = new SceneObject("cam").AddComponent<Camera>());
+        var view = new MeshDetail.View(cam, 1280, 720);
+        // An arm: sleeve, forearm and hand stacked (36 triangles), shirt red above and skin below.
+        var shirt = new Color(0.9f, 0.1f, 0.1f);
+        var skin = new Color(0.95f, 0.8f, 0.6f);
+        var kit = new MeshKit("arm");
+        kit.Box(new Vector3(0, -0.12f, 0), new Vector3(0.13f, 0.25f, 0.14f), shirt);
+        kit.Box(new Vector3(0, -0.37f, 0), new Vector3(0.1f, 0.27f, 0.11f), skin);
+        kit.Box(new Vector3(0, -0.54f, 0), new Vector3(0.11f, 0.08f, 0.12f), skin);
+        var arm = kit.BuildOne();
+        var detail = new MeshDetail();
+        var near = detail.Choose(arm, Matrix4x4.CreateTranslation(0, 0, 3), view)!;
+        var far = detail.Choose(arm, Matrix4x4.CreateTranslation(0, 0, 60), view)!;
+        Assert.Same(arm, near);
+        Assert.Equal(12, far.TriangleCount);
+        Assert.True(Vector3.Distance(arm.Bounds().min, far.Bounds().min) < 1e-5f && Vector3.Distance(arm.Bounds().max, far.Bounds().max) < 1e-5f);
+        var top = far.Vertices.Select((v, i) => (v, i)).Where(p => p.v.Y > -0.01f).Select(p => far.Colors[p.i]);
+        var bottom = far.Vertices.Select((v, i) => (v, i)).Where(p => p.v.Y < -0.57f).Select(p => far.Colors[p.i]);
+        Assert.All(top, c => Assert.True(c.R > 0.7f && c.G < 0.3f, $"top corner {c}"));
+        Assert.All(bottom, c => Assert.True(c.G > 0.6f * c.R, $"bottom corner {c}"));
+
+        // A square frame round an empty middle would become a solid block: it keeps its own levels.
+        var frame = new MeshKit("frame");
+        frame.Box(new Vector3(0, 0.45f, 0), new Vector3(1f, 0.1f, 0.1f), shirt);
+        frame.Box(new Vector3(0, -0.45f, 0), new Vector3(1f, 0.1f, 0.1f), shirt);
+        frame.Box(new Vector3(0.45f, 0, 0), new Vector3(0.1f, 0.8f, 0.1f), shirt);
+        frame.Box(new Vector3(-0.45f, 0, 0), new Vector3(0.1f, 0.8f, 0.1f), shirt);
+        Assert.Null(MeshDetail.BoundingBox(frame.BuildOne(), out _));
+    }
+
     [Fact]
     public void Simplifying_keeps_a_box_whole_and_keeps_its_faces_apart()
     {

@@ -190,7 +190,7 @@ public static class GameplayCutscenes
     /// <summary>The service car waits in the car park; the camera looks on to the service gate.</summary>
     static void Level4Start(CutsceneAsset a, SceneObject root, Transform cam)
     {
-        var mark = ParkLayout.CarParkMark.Position;
+        var mark = Level4Plan.CarPlace.Position;
         var gate = ParkLayout.ServiceGate.Position;
         var car = CutsceneProps.Car("ServiceCar", root, Color.FromHex("#FB8C00"));
         car.Transform.SetPositionAndRotation(mark + V(0, 0, -6), Quaternion.Identity);

@@ -11,6 +11,13 @@ namespace Funfair.Content;
 /// </summary>
 public static class Level4Plan
 {
+    /// <summary>
+    /// Where the car waits: on the service road's line, facing the gate, so that driving straight on takes it
+    /// through the first arch and the gate. Parked off that line, a first drive towards the arrow ran it into the
+    /// wall beside the gate.
+    /// </summary>
+    public static readonly Place CarPlace = new((ParkLayout.ServiceGateGap.X + ParkLayout.ServiceGateGap.Y) * 0.5f, -140, 0);
+
     /// <summary>The arches in driving order: onto the service road, through the gate, east along the south road, up the east side, west along the north.</summary>
     public static readonly SequentialCourse.Gate[] Arches =
     [

@@ -53,6 +53,10 @@ public static class Level9Plan
         b.Camera.target = b.Bike.Root.Transform.Find("CameraTarget");
         b.Camera.zDistance = 6f;
         b.Camera.yDistance = 2.2f;
+        // The camera target already stands over the seat.
+        var clearance = camObj.AddComponent<VehicleCameraClearance>();
+        clearance.Control = b.Camera;
+        clearance.FocusHeight = 0.4f;
         camObj.SetActive(false);
 
         // The course: four gates, only the next one showing, an arrow over the road pointing at it.

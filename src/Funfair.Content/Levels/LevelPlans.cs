@@ -68,14 +68,14 @@ public static class LevelPlans
             ]),
 
         new(3, "Service run", "Drive the car through the service gate.",
-            new Place(12, -131, 110),
+            new Place(26, -134, 120),
             [
-                new("GetIn", new(20, -136), "Your car is ready. Walk up to it and press DOOR.", Talker: "Mechanic"),
+                new("GetIn", new(Level4Plan.CarPlace.Position.X, Level4Plan.CarPlace.Position.Z), "Your car is ready. Walk up to it and press DOOR.", Talker: "Mechanic"),
                 new("Course", new(35, -110), "Through the service gate, then follow the arrow round the park road!"),
             ],
-            [new("Mechanic", FigureLook.Mechanic, new Place(16.5f, -130f, 220))],
+            [new("Mechanic", FigureLook.Mechanic, new Place(32, -143.5f, 330))],
             [],
-            Car: new Place(20, -136, 0)),
+            Car: Level4Plan.CarPlace),
 
         new(4, "Against the clock", "Reach the water course before time runs out.",
             new Place(6, 36, 20),

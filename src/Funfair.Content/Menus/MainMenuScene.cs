@@ -17,6 +17,7 @@ public static class MainMenuScene
         MenuBackdrop.Tent(new Vector3(-11, 0, 14), 3.2f, MenuArt.Candy, Color.White);
         MenuBackdrop.Tent(new Vector3(13, 0, 18), 2.6f, MenuArt.Mint, Color.White);
         var confetti = MenuBackdrop.Confetti("Confetti", new Vector3(-1.5f, 0, 0), new Vector3(12.5f, 0, 2));
+        MenuBackdrop.Strollers(new Vector3(0, 0, -10), new Vector3(0, 0, 36), 8);
 
         var clicks = new SceneObject("UiSounds").AddComponent<AudioSource>();
         clicks.PlayOnAwake = false;

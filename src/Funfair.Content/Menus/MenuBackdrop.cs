@@ -64,6 +64,39 @@ public static class MenuBackdrop
         Part("Path", null, Box, Color.FromHex("#F2D7A0"), new Vector3(0, 0.01f, 10), new Vector3(8, 0.02f, 60));
     }
 
+    /// <summary>
+    /// A few visitors strolling both ways along the path, as the park's do: the same figures and walker on a short
+    /// walking path of two lanes that loop. There is no ground to snap to here; they keep to the lawn's height.
+    /// </summary>
+    public static WalkPath Strollers(Vector3 from, Vector3 to, int count)
+    {
+        var root = new SceneObject("Strollers");
+        var holder = new SceneObject("StrollerTemplates", root);
+        holder.SetActive(false);
+        var controller = ParkPedestrians.WalkerController("Stroller");
+        FigureLook[] looks =
+        [
+            new(Color.FromHex("#E53935"), Color.FromHex("#37474F"), FigureLook.SkinLight, Color.FromHex("#3E2723"), Color.White, 1.75f),
+            new(Color.FromHex("#FDD835"), Color.FromHex("#1A237E"), FigureLook.SkinDark, Color.FromHex("#212121"), Color.White, 1.66f, Skirt: true, LongHair: true),
+            new(Color.FromHex("#00ACC1"), Color.FromHex("#5D4037"), FigureLook.SkinMid, Color.FromHex("#8D6E63"), Color.FromHex("#3E2723"), 1.25f, Cap: Color.FromHex("#FB8C00")),
+            new(Color.FromHex("#8E24AA"), Color.FromHex("#455A64"), FigureLook.SkinLight, Color.FromHex("#FFCC80"), Color.FromHex("#3E2723"), 1.7f, Skirt: true),
+        ];
+        var path = root.AddComponent<WalkPath>();
+        foreach (var look in looks)
+        {
+            var t = Figures.Create("Stroller", look, holder);
+            t.AddComponent<Animator>().Controller = controller;
+            t.AddComponent<Funfair.Game.MovePath>();
+            path.Pedestrians.Add(t);
+        }
+        path.SetParallelLanes([from, to], 2, 2.4f);
+        path.Count = count;
+        path.Direction = WalkDirection.BothWays;
+        path.AtLaneEnd = LaneEnd.Loop;
+        path.Speed = 1.1f;
+        return path;
+    }
+
     /// <summary>The big wheel, facing −Z, hub at <paramref name="hub"/>; its rotor turns once every <paramref name="turnSeconds"/>.</summary>
     public static SceneObject Wheel(Vector3 hub, float radius, float turnSeconds)
     {

@@ -60,6 +60,33 @@ public static class BlockFont
     public static int WidthInCells(string text) => text.Length == 0 ? 0 : text.Length * (W + 1) - 1;
 
     /// <summary>
+    /// Paints <paramref name="text"/> into a texture centred on pixel (<paramref name="cx"/>, <paramref name="cy"/>), each
+    /// cell a square of <paramref name="cell"/> pixels, lit like the lamps of a display board (a dark gap between lamps
+    /// once they are three pixels or more).
+    /// </summary>
+    public static void Paint(Texture texture, string text, int cx, int cy, int cell, Color color)
+    {
+        int x0 = cx - WidthInCells(text) * cell / 2, y0 = cy - H * cell / 2;
+        int lamp = cell >= 3 ? cell - 1 : cell;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!Glyphs.TryGetValue(char.ToUpperInvariant(text[i]), out var rows)) continue;
+            for (int r = 0; r < H; r++)
+                for (int c = 0; c < W; c++)
+                {
+                    if (rows[r][c] != '#') continue;
+                    for (int y = 0; y < lamp; y++)
+                        for (int x = 0; x < lamp; x++)
+                        {
+                            int px = x0 + (i * (W + 1) + c) * cell + x, py = y0 + r * cell + y;
+                            if (px >= 0 && py >= 0 && px < texture.Width && py < texture.Height) texture[px, py] = color;
+                        }
+                }
+        }
+        texture.Apply();
+    }
+
+    /// <summary>
     /// Writes <paramref name="text"/> centred on <paramref name="center"/> on a board facing <paramref name="facing"/>
     /// (a horizontal direction), with cells of <paramref name="cell"/> metres raised a little off the board.
     /// </summary>

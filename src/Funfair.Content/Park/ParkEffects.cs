@@ -5,7 +5,7 @@ using Funfair.Game;
 namespace Funfair.Content;
 
 /// <summary>
-/// The park's small effects: the avenue lamps light up as the player passes (the plaza's own lamps do already), the
+/// The park's small effects: the avenue lamps light up as the player or a visitor passes (as the plaza's own do), the
 /// rides' bulbs blink together, and a sign over the entrance avenue runs a chase light of arrows up the way in. The sign's
 /// board is built from parts that the mesh combiner merges into one mesh when the scene loads.
 /// </summary>
@@ -18,6 +18,7 @@ public static class ParkEffects
     {
         var root = new SceneObject("Effects", parkRoot);
         AvenueLamps(root);
+        root.AddComponent<PasserbyLamps>();
 
         var blink = new SceneObject("RideLights", root).AddComponent<LightAnimator>();
         blink.material = RideKit.Bulbs;
@@ -25,6 +26,7 @@ public static class ParkEffects
         blink.speed = 2.5f;
 
         ArrowSign(root, new Vector3(0, 0, -90));
+        ParkShow.Build(root);
     }
 
     static void AvenueLamps(SceneObject root)
@@ -41,7 +43,10 @@ public static class ParkEffects
         }
     }
 
-    /// <summary>A lamp post's light: a trigger round the post that switches its glow on while someone is near.</summary>
+    /// <summary>
+    /// A lamp post's light: a trigger round the post whose first entry (the player, a car) switches its glow on, and a
+    /// second glow that the visitors light while they walk past (<see cref="PasserbyLamps"/>).
+    /// </summary>
     public static SceneObject Lamp(string name, SceneObject parent, Vector2 post, Mesh glowMesh)
     {
         var lamp = new SceneObject(name, parent);
@@ -54,6 +59,14 @@ public static class ParkEffects
         glow.AddComponent<MeshFilter>().Mesh = glowMesh;
         glow.AddComponent<MeshRenderer>().SharedMaterial = GameplayScene.LampGlowMaterial;
         lamp.AddComponent<LightActivator>().toActivate = glow;
+        // The same light for the visitors walking past, who have no collider to enter the zone with.
+        var passGlow = new SceneObject("PassGlow", lamp);
+        passGlow.Transform.LocalPosition = glow.Transform.LocalPosition;
+        passGlow.AddComponent<MeshFilter>().Mesh = glowMesh;
+        passGlow.AddComponent<MeshRenderer>().SharedMaterial = GameplayScene.LampGlowMaterial;
+        var light = lamp.AddComponent<LampPost>();
+        light.Glow = glow;
+        light.PassGlow = passGlow;
         return lamp;
     }
 

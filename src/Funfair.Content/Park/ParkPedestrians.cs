@@ -60,6 +60,7 @@ public static class ParkPedestrians
             var t = Figures.Create("Visitor" + i, Looks[i], holder);
             t.AddComponent<Animator>().Controller = controller;
             t.AddComponent<MovePath>();
+            t.AddComponent<LampPasser>();
             templates.Add(t);
         }
 
@@ -116,6 +117,7 @@ public static class ParkPedestrians
         {
             var t = Figures.Create("Arrival" + i, Looks[(i * 5 + 1) % Looks.Length], holder);
             t.AddComponent<Animator>().Controller = WalkerController("Arrival");
+            t.AddComponent<LampPasser>();
             var stroll = t.AddComponent<StrollIn>();
             stroll.Gate = gate;
             stroll.Distance = 8f + 4f * i;

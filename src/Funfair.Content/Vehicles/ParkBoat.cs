@@ -171,6 +171,8 @@ public static class ParkBoat
         control.y = 18f;
         control.rotationDamping = 3f;
         control.yDamping = 2f;
+        // After the control, so it moves the camera the control has just placed.
+        camObj.AddComponent<VehicleCameraClearance>().Control = control;
         var keys = camObj.AddComponent<VehicleCameraKeys>();
         keys.Control = control;
         keys.ToggleKey = toggle;

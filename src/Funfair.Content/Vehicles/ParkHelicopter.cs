@@ -65,7 +65,8 @@ public static class ParkHelicopter
         r.Panel = controls.AddComponent<ControlPanel>();
         controls.AddComponent<HeliPadInput>().Panel = r.Panel;
         var status = controls.AddComponent<UIGameController>();
-        var plate = HudKit.Card(controls, "EnginePlate", UIAnchor.Top, 0, 92, 330, 48, HudKit.Navy, 20);
+        // Under the cash, at the left: at the top's middle the course arrow over the helicopter ran into it.
+        var plate = HudKit.Card(controls, "EnginePlate", UIAnchor.TopLeft, 20, 92, 330, 48, HudKit.Navy, 20);
         plate.RaycastTarget = false;
         r.EngineLabel = HudKit.Text(plate.SceneObject, "EngineForceView", "Engine value [ 0 ] ", 24, Color.White);
         r.EngineLabel.Rect.Stretch();

@@ -10,9 +10,13 @@ public sealed class Obscured : Behaviour
 {
     public Material? stoppedMaterial;
 
+    // Filled afresh each frame (renderers may come and go below), but into the same list.
+    readonly List<Renderer> renderers = new();
+
     protected override void OnUpdate()
     {
-        foreach (var r in GetComponentsInChildren<Renderer>(true))
+        GetComponentsInChildren(renderers, true);
+        foreach (var r in renderers)
         {
             var own = r.Material;
             if (own == null || own == stoppedMaterial) continue;

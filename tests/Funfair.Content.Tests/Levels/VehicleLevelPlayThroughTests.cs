@@ -158,16 +158,12 @@ public sealed class VehicleLevelPlayThroughTests
 
     static readonly Key[] CarKeys = [Key.W, Key.A, Key.D, Key.S, Key.Space];
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Level_4_the_car_is_boarded_by_its_door_and_driven_round_the_course(int avatar)
+    /// <summary>Level 4 from its start: walks to the car the arrow shows and gets in by its door button.</summary>
+    static (PlayThroughTests.Session session, CarSeat seat) BoardLevel4Car(HeadlessRuntime rt, int avatar)
     {
-        using var rt = HeadlessRuntime.Start();
         var session = Start(rt, 3, avatar);
         var gm = session.Gm;
-        var fleet = ParkVehicles.Of(gm);
-        var seat = fleet.Car!;
+        var seat = ParkVehicles.Of(gm).Car!;
         var car = gm.car!.Transform;
 
         // Walk to the car the arrow shows; its door button appears beside it.
@@ -194,13 +190,31 @@ public sealed class VehicleLevelPlayThroughTests
         Assert.True(rt.RunUntil(() => seat.Driving, 2f, Frame));
         Assert.True(rt.RunUntil(() => !gm.fadeInOut.ActiveSelf, 1f, Frame));
         Assert.Same(seat.DriverCamera!.GetComponent<Camera>(), Camera.Main);
+        return (session, seat);
+    }
+
+    /// <summary>Whether the camera's eye is inside a wall, a building or a ride (the car itself aside).</summary>
+    static bool CameraInsideSomething(Transform camera, Transform car) =>
+        Physics.CheckSphere(camera.Position, 0.1f, c => !c.IsTrigger && c.AttachedRigidbody?.Transform != car && !c.Transform.IsChildOf(car));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Level_4_the_car_is_boarded_by_its_door_and_driven_round_the_course(int avatar)
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (session, seat) = BoardLevel4Car(rt, avatar);
+        var gm = session.Gm;
+        var fleet = ParkVehicles.Of(gm);
+        var car = gm.car!.Transform;
+        var camera = seat.DriverCamera!.Transform;
 
         // Drive the course the arrow shows: the gate opens as the car comes.
         var controller = SceneObject.FindAll<CheckpointController>().Single();
         var gate = fleet.Gate!.go!.GetComponent<Animator>()!;
         bool gateOpened = false;
-        int passed = 0, last = controller.CheckpointId;
-        t = 0;
+        int passed = 0, last = controller.CheckpointId, cameraInside = 0;
+        float t = 0;
         while (!gm.winPanel!.ActiveSelf)
         {
             var keys = new List<Key>();
@@ -221,15 +235,111 @@ public sealed class VehicleLevelPlayThroughTests
             rt.Step(Frame);
             t += Frame;
             gateOpened |= gate.GetCurrentState().Name == "Armature|Open";
+            if (CameraInsideSomething(camera, car)) cameraInside++;
             if (controller.CheckpointId != last) { passed++; last = controller.CheckpointId; }
             Assert.True(t < 150f, $"the course was not finished (car at {car.Position}, checkpoint {controller.CheckpointId})");
         }
         Hold(rt, CarKeys);
         Assert.True(gateOpened, "the service gate did not open for the car");
+        Assert.True(cameraInside == 0, $"the driver's camera was inside a wall or a building on {cameraInside} frames");
         Assert.Equal(Level4Plan.Arches.Length, controller.CheckpointId);
         Assert.False(controller.Arrow!.SceneObject.ActiveSelf);
         rt.Run(2f, Frame);
         Assert.Equal(350, ProgressManager.CashPref);
+        Assert.Empty(rt.Errors.Select(e => e.Text));
+    }
+
+    [Fact]
+    public void Level_4_driving_straight_on_from_the_car_takes_it_through_the_first_arch_and_the_service_gate_clear_of_the_wall()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (session, seat) = BoardLevel4Car(rt, 0);
+        var car = session.Gm.car!.Transform;
+        var controller = SceneObject.FindAll<CheckpointController>().Single();
+        var gate = ParkVehicles.Of(session.Gm).Gate!.go!.GetComponent<Animator>()!;
+        float startX = car.Position.X, startYaw = car.EulerAngles.Y;
+        rt.Input.Press(Key.W);
+        float t = 0;
+        bool openAtTheWall = false;
+        while (car.Position.Z < -110f)
+        {
+            rt.Step(Frame);
+            t += Frame;
+            if (MathF.Abs(car.Position.Z + ParkLayout.Half) < 1f) openAtTheWall = gate.GetCurrentState().Name == "Armature|Open";
+            Assert.True(t < 10f, $"the car did not reach the park road (at {car.Position})");
+        }
+        rt.Input.Release(Key.W);
+        // Nothing pushed it aside or turned it: it met no wall or gate post on the way.
+        Assert.InRange(car.Position.X, startX - 0.2f, startX + 0.2f);
+        Assert.InRange(MathF.Abs(Maths.DeltaAngle(startYaw, car.EulerAngles.Y)), 0f, 1f);
+        Assert.True(openAtTheWall, "the gate was not open when the car came through");
+        Assert.True(controller.CheckpointId >= 2, $"only {controller.CheckpointId} arches passed on the way through the gate");
+        Assert.Empty(rt.Errors.Select(e => e.Text));
+    }
+
+    [Fact]
+    public void Level_4_the_driver_camera_stays_out_of_walls_and_buildings_and_keeps_the_car_in_sight()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (session, seat) = BoardLevel4Car(rt, 1);
+        var car = session.Gm.car!.Transform;
+        var camera = seat.DriverCamera!.Transform;
+        var driver = seat.Driver!;
+        int inside = 0, hidden = 0;
+        void Watch()
+        {
+            if (CameraInsideSomething(camera, car)) inside++;
+            // From the camera's eye, the car's roof is in plain view.
+            var roof = car.Position + new Vector3(0, 1.5f, 0);
+            var look = roof - camera.Position;
+            if (Physics.Raycast(camera.Position, look, out _, look.Length(), c => !c.IsTrigger && c.AttachedRigidbody?.Transform != car)) hidden++;
+        }
+        // Through the gate, right along the park road and off it to the north, slowly, as someone finding their
+        // way would; then backing towards the park's south wall, the camera first.
+        void DriveTo(Vector3 point)
+        {
+            float t = 0;
+            while (Flat(point - car.Position) > 3f)
+            {
+                float turn = TurnTo(car.Forward, point - car.Position);
+                var keys = new List<Key>();
+                if (driver.Speed < 6f) keys.Add(Key.W);
+                if (turn > 4f) keys.Add(Key.D);
+                else if (turn < -4f) keys.Add(Key.A);
+                Hold(rt, CarKeys, [.. keys]);
+                rt.Step(Frame);
+                Watch();
+                t += Frame;
+                Assert.True(t < 10f, $"the car did not get to {point} (at {car.Position})");
+            }
+        }
+        void Wait(float seconds)
+        {
+            for (float t = 0; t < seconds; t += Frame)
+            {
+                rt.Step(Frame);
+                Watch();
+            }
+        }
+        DriveTo(new Vector3(35, 0, -116));
+        DriveTo(new Vector3(46, 0, -112));
+        DriveTo(new Vector3(54, 0, -104));
+        DriveTo(new Vector3(54, 0, -94));
+        Hold(rt, CarKeys);
+        Wait(1.5f);
+        Hold(rt, CarKeys, Key.S);
+        float back = 0;
+        while (car.Position.Z > -113f)
+        {
+            rt.Step(Frame);
+            Watch();
+            back += Frame;
+            Assert.True(back < 6f, $"the car did not back up to the park road (at {car.Position})");
+        }
+        Hold(rt, CarKeys);
+        Wait(1.5f);
+        Assert.True(inside == 0, $"the driver's camera was inside a wall or a building on {inside} frames");
+        Assert.True(hidden == 0, $"something stood between the driver's camera and the car on {hidden} frames");
         Assert.Empty(rt.Errors.Select(e => e.Text));
     }
 

@@ -14,7 +14,7 @@ public sealed class ParkGeometryTests
     {
         "ground" => Park.Value.Ground.Build(80f),
         "water" => Park.Value.Water.Build(),
-        _ => Park.Value.Built.Build(60f),
+        _ => Park.Value.Built.Build(GameplayScene.BuiltTileSize),
     };
 
     [Theory]
@@ -22,7 +22,9 @@ public sealed class ParkGeometryTests
     public void Merged_meshes_are_few_valid_and_fit_sixteen_bit_indices(string group)
     {
         var meshes = Meshes(group);
-        Assert.InRange(meshes.Count, 1, 40);
+        // The decoration is tiled: at most one mesh per tile of the 320 m square the park and its car park cover.
+        int tiles = (int)MathF.Ceiling(320f / GameplayScene.BuiltTileSize);
+        Assert.InRange(meshes.Count, 1, group == "built" ? tiles * tiles : 40);
         foreach (var m in meshes)
         {
             Assert.InRange(m.Vertices.Length, 3, MeshKit.MaxVertices + 2000);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Funfair.Content;
 using Funfair.Content.Tests.Levels;
 using Funfair.Engine;
@@ -39,6 +40,71 @@ public sealed class HelicopterScreenTests
         rt.Run(2f, Frame);
         Assert.True(heli.Helicopter.Transform.Position.Y > 1f);
         Assert.Equal(power * 80f, heli.MainRotor.RotarSpeed, 2);
+        Assert.Empty(rt.Errors.Select(e => e.Text));
+    }
+
+    [Fact]
+    public void The_course_arrow_and_the_engine_plate_stay_apart_on_screen_while_flying_as_the_line_says()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var s = PlayThroughTests.Session.StartLevel(rt, 6);
+        var heli = ParkVehicles.Of(s.Gm).Helicopter!;
+        s.DoStep(LevelPlans.All[6].Steps[0]);
+        Assert.True(rt.RunUntil(() => heli.Controls.ActiveInHierarchy, 3f, Frame), "the helicopter was not boarded");
+        var arrow = SceneObject.FindAll<LookAtTargetController>().Single(a => a.SceneObject.ActiveInHierarchy).Transform.Find("Model")!;
+        var mesh = arrow.SceneObject.GetComponent<MeshFilter>()!.Mesh!;
+        var plate = heli.EngineLabel.Rect.ParentRect!;
+        var camera = heli.Camera.GetComponent<Camera>()!;
+        int overlaps = 0;
+        void Watch()
+        {
+            // The arrow's outline on screen: its model's box, corner by corner.
+            var (min, max) = mesh.Bounds();
+            var lo = new Vector2(float.MaxValue);
+            var hi = new Vector2(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var p = camera.WorldToScreenPoint(arrow.TransformPoint(corner));
+                lo = Vector2.Min(lo, new Vector2(p.X, p.Y));
+                hi = Vector2.Max(hi, new Vector2(p.X, p.Y));
+            }
+            var r = plate.ScreenRect;
+            // Both must read: the arrow keeps a clear margin from the plate.
+            float m = 20f * plate.ScaleFactor;
+            if (lo.X < r.X + r.Z + m && hi.X > r.X - m && lo.Y < r.Y + r.W + m && hi.Y > r.Y - m) overlaps++;
+        }
+
+        // "Tap Space, then W when Engine value shows [ 13 ]": the engine climbs fast, so W goes down as it nears 13.
+        rt.Input.Press(Key.Space);
+        rt.Step(Frame);
+        rt.Input.Release(Key.Space);
+        float t = 0;
+        while (int.Parse(heli.EngineLabel.Text.Split('[', ']')[1]) < 12)
+        {
+            rt.Step(Frame);
+            Watch();
+            t += Frame;
+            Assert.True(t < 6f, $"the engine did not reach 13 ({heli.EngineLabel.Text})");
+        }
+        // W stops the engine's change; let go, the helicopter climbs to the height the engine holds, then flies on.
+        rt.Input.Press(Key.W);
+        rt.Step(Frame);
+        rt.Input.Release(Key.W);
+        for (t = 0; t < 5f; t += Frame)
+        {
+            rt.Step(Frame);
+            Watch();
+        }
+        Assert.True(heli.Helicopter.Transform.Position.Y > 10f, $"the helicopter did not climb ({heli.Helicopter.Transform.Position}, {heli.EngineLabel.Text})");
+        rt.Input.Press(Key.W);
+        for (t = 0; t < 3f; t += Frame)
+        {
+            rt.Step(Frame);
+            Watch();
+        }
+        rt.Input.Release(Key.W);
+        Assert.True(overlaps == 0, $"the course arrow came within 20 px of the engine plate on {overlaps} frames");
         Assert.Empty(rt.Errors.Select(e => e.Text));
     }
 }

@@ -246,5 +246,13 @@ public class EffectsTests
         Assert.Equal(2002, a.SharedMaterial!.RenderQueue);
         Assert.Equal(2002, c.SharedMaterial!.RenderQueue);
         Assert.Equal(Material.GeometryQueue, stopped.RenderQueue);
+        // It looks the tree up every frame; once each renderer has its own material that costs no garbage.
+        Assert.Equal(0, rt.AllocatedPerFrame());
+        // A renderer added below later is found on the next frame.
+        MeshRenderer d = null!;
+        rt.Build(() => d = Shape("hat", MeshBuilder.Box(1, 1, 1), a.SceneObject).GetComponent<MeshRenderer>()!);
+        d.SharedMaterial = new Material("hat");
+        rt.Step();
+        Assert.Equal(2002, d.SharedMaterial!.RenderQueue);
     }
 }
