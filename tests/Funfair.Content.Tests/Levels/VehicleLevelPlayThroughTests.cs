@@ -363,6 +363,9 @@ public sealed class VehicleLevelPlayThroughTests
         }
         Hold(rt, CarKeys);
         Wait(1.5f);
+        // Backed up to the wall, it looks down over the car from a little way off, not from its roof.
+        float off = Vector3.Distance(camera.Position, car.Position + new Vector3(0, 1.2f, 0));
+        Assert.True(off > 4f, $"the camera is only {off:0.0} m from the car backed up to the wall");
         Assert.True(inside == 0, $"the driver's camera was inside a wall or a building on {inside} frames");
         Assert.True(hidden == 0, $"something stood between the driver's camera and the car on {hidden} frames");
         Assert.Empty(rt.Errors.Select(e => e.Text));
