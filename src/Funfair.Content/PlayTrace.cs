@@ -73,6 +73,21 @@ public sealed class PlayTrace : Behaviour
         Panel(gm.losePanel, "lose");
         if (TimelineManager.Instance is { } tm && tm.CutsceneCamera.SceneObject.ActiveSelf) open.Add("cutscene");
         line += " panels=" + (open.Count == 0 ? "-" : string.Join(",", open));
+        // A wheeled vehicle out: where it is and heads, how upright and fast, the bar, and whether the rider is thrown.
+        foreach (var v in SceneObject.FindAll<WheelsSystem.Vehicle>())
+        {
+            if (!v.IsActiveAndEnabled) continue;
+            var t = v.Transform;
+            var vp = t.Position;
+            var fwd = t.Forward;
+            float speed = v.body?.Velocity.Length() ?? 0f;
+            float up = System.Numerics.Vector3.Dot(t.Up, System.Numerics.Vector3.UnitY);
+            bool thrown = v.GetComponentInChildren<WheelsSystem.DriverPhysics>() is { } doll && doll.ragdollRender.Length > 0 && doll.ragdollRender[0].Enabled;
+            line += $" vehicle={v.SceneObject.Name} at={F(vp.X)},{F(vp.Y)},{F(vp.Z)} fwd={F(fwd.X)},{F(fwd.Z)} up={F(up)} speed={F(speed)}";
+            if (v.steering is { } st) line += $" bar={F(st.rotation)} limit={F(st.parameters.limit)}";
+            line += " rider=" + (thrown ? "thrown" : "seated");
+            break;
+        }
         return line;
     }
 }

@@ -9,6 +9,11 @@ namespace Funfair.Content;
 public sealed partial class ParkAttractions
 {
     public const float SlideTop = 12f;
+    /// <summary>
+    /// The canopy over the platform: high enough to stand under, and solid, so the player's camera stays under it
+    /// and sees the player rather than the roof.
+    /// </summary>
+    public const float CanopyBase = SlideTop + 3f, CanopyRadius = 3.8f;
     public static readonly Vector3 TowerCentre = V(-36, 0, 100);
     public static readonly Vector3 CabCentre = V(-32.1f, 0, 100);
     /// <summary>The chute from the platform down to the pool.</summary>
@@ -41,6 +46,7 @@ public sealed partial class ParkAttractions
         Solid(root, "RailNorth", tower + V(0, SlideTop + 0.6f, 2.45f), V(5, 1.2f, 0.1f));
         Solid(root, "RailWest", tower + V(-2.45f, SlideTop + 0.6f, 0.6f), V(0.1f, 1.2f, 3.8f));
         Solid(root, "RailSouth", tower + V(0.9f, SlideTop + 0.6f, -2.45f), V(3.2f, 1.2f, 0.1f));
+        Solid(root, "Canopy", tower + V(0, CanopyBase + 0.15f, 0), V(2 * CanopyRadius, 0.3f, 2 * CanopyRadius));
         Drawn("Chute", root, ChuteMesh(), Vector3.Zero);
 
         // The lift: the shaft frame, the cab that rises ("Lift_Up") with its sliding doors ("Door_Open", "Door_Close").
@@ -168,7 +174,7 @@ public sealed partial class ParkAttractions
     static Mesh TowerMesh() => Shape("SlideTower", k =>
     {
         foreach (var (x, z) in new[] { (-2.3f, -2.3f), (2.3f, -2.3f), (-2.3f, 2.3f), (2.3f, 2.3f) })
-            k.Block(x, z, V(0.4f, SlideTop + 1.2f, 0.4f), TowerWhite);
+            k.Block(x, z, V(0.4f, CanopyBase, 0.4f), TowerWhite);
         // Lattice panels and floors.
         k.Box(V(0, SlideTop * 0.5f, 0), V(4.6f, SlideTop, 4.6f), Color.FromHex("#B2EBF2"));
         for (float y = 3; y < SlideTop; y += 3) k.Box(V(0, y, 0), V(5.1f, 0.25f, 5.1f), TowerTeal);
@@ -177,10 +183,11 @@ public sealed partial class ParkAttractions
         k.Box(V(0, SlideTop + 1.1f, 2.45f), V(5f, 0.1f, 0.1f), Color.FromHex("#FFEB3B"));
         k.Box(V(-2.45f, SlideTop + 1.1f, 0.6f), V(0.1f, 0.1f, 3.8f), Color.FromHex("#FFEB3B"));
         k.Box(V(0.9f, SlideTop + 1.1f, -2.45f), V(3.2f, 0.1f, 0.1f), Color.FromHex("#FFEB3B"));
-        // A canopy.
-        k.Cone(V(0, SlideTop + 1.2f, 0), 3.8f, 1.6f, Color.FromHex("#FF7043"), 6);
-        k.Box(V(0, SlideTop + 3.2f, 2.4f), V(3.4f, 0.8f, 0.1f), Color.White);
-        BlockFont.Write(k, "SPLASH", V(0, SlideTop + 3.2f, 2.46f), Vector3.UnitZ, 0.07f, SlideDeep);
+        // A canopy, with the sign standing on its north side.
+        k.Cylinder(V(0, CanopyBase, 0), CanopyRadius, 0.3f, Color.FromHex("#F4511E"), 6);
+        k.Cone(V(0, CanopyBase + 0.3f, 0), CanopyRadius, 1.6f, Color.FromHex("#FF7043"), 6);
+        k.Box(V(0, CanopyBase + 2f, 2.4f), V(3.4f, 0.8f, 0.1f), Color.White);
+        BlockFont.Write(k, "SPLASH", V(0, CanopyBase + 2f, 2.46f), Vector3.UnitZ, 0.07f, SlideDeep);
     });
 
     static Mesh ChuteMesh() => Shape("SlideChute", k =>

@@ -31,6 +31,10 @@ public static class Level6Plan
         zone.OnAfter.Bind(() => elephant.Enabled = true, "ElephantController.enabled = true");
         zone.OnAfter.Bind(() => elephant.GetComponent<ElephantRunKeys>()!.Enabled = true, "ElephantRunKeys.enabled = true");
         zone.OnAfter.Bind(() => park.ElephantStick.Enabled = true, "StickMirror.enabled = true");
+        // Mounted, the ring is done with: the elephant, much bigger than the player, would step in and out of it
+        // and show GO! on and off again (and a press would seat the player a second time).
+        var mountZone = zone.SceneObject;
+        zone.OnAfter.Bind(() => mountZone.SetActive(false), $"{mountZone.Name}.SetActive(false)");
 
         // The banana: eating freezes the elephant until the keeper's hay reaches its trunk.
         var banana = l.Step(l.StepNamed("Bananas"));

@@ -140,6 +140,11 @@ public static class Level9Plan
         b.VehicleList = UIBuilder.Dropdown(listBack.SceneObject, "VehicleList", 16);
         b.VehicleList.Rect.SetFixed(UIAnchor.Right, -8, 0, 260, 40);
         b.Selector.vehiclesData = b.VehicleList;
+        // The selector lists the vehicles by their objects' names; the player reads what they are.
+        var captions = listBack.SceneObject.AddComponent<RideListCaptions>();
+        captions.List = b.VehicleList;
+        captions.Captions[CrossPlatformControl.BikeName] = "Motorbike";
+        captions.Captions[CrossPlatformControl.QuadName] = "Quad";
         var selectorRef = b.Selector;
         b.VehicleList.OnValueChanged.Bind(_ => selectorRef.SwichVehicles(), "CrossPlatformControl.SwichVehicles");
 
@@ -174,7 +179,8 @@ public static class Level9Plan
         Add(VehiclesInputType.Gas, "GAS", UIAnchor.BottomRight, -30, -40, 120, 120, HudKit.Mint);
         Add(VehiclesInputType.BackGas, "BACK", UIAnchor.BottomRight, -166, -40, 100, 80, HudKit.Sky);
         Add(VehiclesInputType.ForceAccelerate, "BOOST", UIAnchor.BottomRight, -30, -176, 120, 70, HudKit.Sun);
-        Add(VehiclesInputType.FrontBrake, "F-BRAKE", UIAnchor.BottomRight, -282, -40, 110, 70, HudKit.Coral);
+        // The brakes stack over BACK, so the right-hand cluster stays within the dialogue panel's right margin.
+        Add(VehiclesInputType.FrontBrake, "F-BRAKE", UIAnchor.BottomRight, -166, -232, 100, 70, HudKit.Coral);
         Add(VehiclesInputType.BackBrake, "B-BRAKE", UIAnchor.BottomRight, -166, -136, 100, 70, HudKit.Coral);
         return list;
     }
@@ -211,5 +217,31 @@ public static class Level9Plan
             Gates[(size, finish)] = m;
             return m;
         }
+    }
+}
+
+/// <summary>
+/// Shows the RIDE list's options in the player's words: each option that reads as a key of <see cref="Captions"/>
+/// (a vehicle object's name, as the selector fills the list) is shown as its caption. The list's order, which the
+/// selector's choice goes by, stays as it is.
+/// </summary>
+public sealed class RideListCaptions : Behaviour
+{
+    public Dropdown? List;
+    public readonly Dictionary<string, string> Captions = new();
+
+    protected override void OnLateUpdate()
+    {
+        var list = List;
+        if (list == null) return;
+        bool changed = false;
+        var options = list.Options;
+        for (int i = 0; i < options.Count; i++)
+            if (Captions.TryGetValue(options[i], out var caption))
+            {
+                options[i] = caption;
+                changed = true;
+            }
+        if (changed) list.RefreshShownValue();
     }
 }

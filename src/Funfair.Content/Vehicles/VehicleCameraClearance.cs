@@ -8,8 +8,9 @@ namespace Funfair.Content;
 /// Keeps a vehicle camera out of walls: after its <see cref="CameraControl"/> has placed it (so it must come after
 /// that component on the camera's object), a sphere the camera's size sweeps from just above the vehicle to that
 /// place, and the camera stops short of the first wall, building or ride in the way. It comes in at once, so it is
-/// never seen inside anything, and eases back out once the way is clear. The vehicle's own colliders and loose
-/// bodies (people, a thrown rider) do not count.
+/// never seen inside anything, and eases back out once the way is clear. Backed up to a wall it rises to look
+/// down over the vehicle rather than sit on its roof. The vehicle's own colliders and loose bodies (people, a
+/// thrown rider) do not count.
 /// </summary>
 public sealed class VehicleCameraClearance : Behaviour
 {
@@ -22,10 +23,13 @@ public sealed class VehicleCameraClearance : Behaviour
     /// <summary>Time to ease back out to the camera's own place once nothing is in the way.</summary>
     public float EaseOutTime = 0.45f;
 
+    /// <summary>How far the camera leans back from straight over the vehicle when it looks down from above.</summary>
+    public float RaisedLean = 0.45f;
+
     Func<Collider, bool> counts = null!;
     Transform? followed, vehicle;
     Vector3 wanted, placedAt;
-    bool placed, pulled;
+    bool placed, pulled, raised;
     float reach, reachVelocity;
 
     /// <summary>Whether the camera stands nearer the vehicle than its control put it, this frame.</summary>
@@ -60,12 +64,25 @@ public sealed class VehicleCameraClearance : Behaviour
         float distance = to.Length();
         if (!(distance > 1e-4f)) { placedAt = now; placed = true; return; }
         var dir = to / distance;
-        float clear = distance;
-        if (Physics.SphereCast(focus, Radius, dir, out var hit, distance + Clearance, counts))
-            clear = MathF.Max(0f, hit.Distance - Clearance);
-        // A wall the sphere already touches at the focus is passed by the sweep: the ray sees it.
-        if (Physics.Raycast(focus, dir, out hit, distance + Radius + Clearance, counts))
-            clear = MathF.Min(clear, MathF.Max(0f, hit.Distance - Radius - Clearance));
+        // The ray in Clear sees a wall the sphere already touches at the focus, which the sweep passes.
+        float clear = Clear(focus, dir, distance);
+
+        // Backed up to a wall, the camera would come down onto the roof and see nothing but it: it looks down
+        // over the vehicle from above instead, when that way is clearer (and stays there until the wall is well away).
+        float raiseBelow = raised ? 0.8f * distance : 0.5f * distance;
+        raised = false;
+        if (clear < raiseBelow)
+        {
+            var flat = new Vector3(dir.X, 0f, dir.Z);
+            var over = Vector3.Normalize((flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero) * RaisedLean + Vector3.UnitY);
+            float overClear = Clear(focus, over, distance);
+            if (overClear > clear + 0.5f)
+            {
+                raised = true;
+                dir = over;
+                clear = overClear;
+            }
+        }
 
         if (!placed || !pulled || clear <= reach)
         {
@@ -74,9 +91,22 @@ public sealed class VehicleCameraClearance : Behaviour
         }
         else reach = MathF.Min(clear, Maths.SmoothDamp(reach, clear, ref reachVelocity, EaseOutTime, GameTime.FrameTime));
         placed = true;
-        pulled = reach < distance - 0.01f;
+        pulled = raised || reach < distance - 0.01f;
         var at = pulled ? focus + dir * reach : wanted;
         Transform.Position = at;
+        // From over the vehicle it looks down at it (the follow mode turns that way by itself; the orbit does not).
+        if (raised) Transform.Rotation = Maths.LookRotation(Vector3.Normalize(focus - at));
         placedAt = at;
+    }
+
+    /// <summary>How far a sphere the camera's size gets from <paramref name="from"/> along <paramref name="dir"/>, up to <paramref name="distance"/>.</summary>
+    float Clear(Vector3 from, Vector3 dir, float distance)
+    {
+        float clear = distance;
+        if (Physics.SphereCast(from, Radius, dir, out var hit, distance + Clearance, counts))
+            clear = MathF.Max(0f, hit.Distance - Clearance);
+        if (Physics.Raycast(from, dir, out hit, distance + Radius + Clearance, counts))
+            clear = MathF.Min(clear, MathF.Max(0f, hit.Distance - Radius - Clearance));
+        return clear;
     }
 }

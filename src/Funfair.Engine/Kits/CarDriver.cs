@@ -144,6 +144,8 @@ public sealed class CarDriver : Behaviour
 
     protected override void OnUpdate()
     {
+        // Every frame, not only on frames with a physics step: on the others the HUD's focus would take the keys back.
+        if (ControlsEnabled) UISystem.GameplayUsesKeys();
         if (EngineSound != null && !EngineSound.IsDestroyed)
         {
             float pitch = Maths.Lerp(IdlePitch, TopPitch, MathF.Abs(Speed) / MathF.Max(0.1f, MaxSpeed));

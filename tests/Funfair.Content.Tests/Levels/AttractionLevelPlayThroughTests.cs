@@ -79,6 +79,58 @@ public sealed class AttractionLevelPlayThroughTests
     }
 
     [Fact]
+    public void Level_2_at_the_top_of_the_tower_the_camera_sees_the_player_under_the_canopy()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (s, hands, plan) = Open(rt, 1, 1);
+        var gm = s.Gm;
+        var park = Park;
+        hands.ActAt(Step(plan, "Lifeguard"));
+        hands.WaitForGoal(Step(plan, "Lift"));
+        var doors = park.Lift.lift!.GetComponent<ClipPlayer>()!;
+        hands.GoTo(ParkAttractions.CabCentre + new Vector3(0, 0, -4f), "the lift's doorway");
+        hands.GoTo(ParkAttractions.CabCentre + new Vector3(0, 0, 0.3f), "inside the cab", radius: 0.5f, run: false,
+            until: () => doors.CurrentClip == "Door_Close");
+        hands.WaitFor(() => gm.PlayerCamera!.ActiveSelf && gm.player!.Transform.Position.Y > ParkAttractions.SlideTop - 0.3f,
+            ParkAttractions.LiftSeconds + 3f, "the cab to reach the top");
+
+        var player = gm.player!.Transform;
+        var camera = gm.PlayerCamera!.Transform;
+        var centre = ParkAttractions.TowerCentre;
+        int frames = 0, roofInTheWay = 0, blocked = 0, inside = 0;
+        bool Watch()
+        {
+            frames++;
+            var head = player.Position + new Vector3(0, 1.4f, 0);
+            // Wherever the line from the camera to the player's head runs under the canopy's round, it runs below it.
+            for (int i = 0; i <= 20; i++)
+            {
+                var p = Vector3.Lerp(camera.Position, head, i / 20f);
+                if (new Vector2(p.X - centre.X, p.Z - centre.Z).Length() < ParkAttractions.CanopyRadius && p.Y > ParkAttractions.CanopyBase)
+                {
+                    roofInTheWay++;
+                    break;
+                }
+            }
+            var look = head - camera.Position;
+            if (Physics.Raycast(camera.Position, look, out _, look.Length(), c => !c.IsTrigger && !c.Transform.IsChildOf(player))) blocked++;
+            if (Physics.CheckSphere(camera.Position, 0.1f, c => !c.IsTrigger && !c.Transform.IsChildOf(player))) inside++;
+            return false;
+        }
+        // Out of the cab, round the platform and over to the mat, looking about on the way.
+        var top = Step(plan, "Top");
+        var mat = new Vector3(top.Goal.X, 0, top.Goal.Y);
+        hands.GoTo(centre + new Vector3(1.2f, 0, 1.2f), "the platform's middle", radius: 0.6f, run: false, until: () => Watch() || PlayerHands.Flat(centre + new Vector3(1.2f, 0, 1.2f) - player.Position).Length() < 0.6f);
+        hands.GoTo(centre + new Vector3(-1.4f, 0, 1.4f), "the platform's north-west", radius: 0.6f, run: false, until: () => Watch() || PlayerHands.Flat(centre + new Vector3(-1.4f, 0, 1.4f) - player.Position).Length() < 0.6f);
+        hands.GoTo(mat, top.Name, run: false, until: () => Watch() || gm.ActionButton!.SceneObject.ActiveInHierarchy);
+        Assert.True(frames > 30, "too short a look round the platform");
+        Assert.True(roofInTheWay == 0, $"the canopy stood between the camera and the player on {roofInTheWay} of {frames} frames");
+        Assert.True(blocked == 0, $"something stood between the camera and the player on {blocked} of {frames} frames");
+        Assert.True(inside == 0, $"the camera was inside something on {inside} of {frames} frames");
+        Assert.Empty(rt.Errors.Select(e => e.Text));
+    }
+
+    [Fact]
     public void Level_2_a_lift_that_rose_without_the_player_comes_back_down_open_and_armed()
     {
         using var rt = HeadlessRuntime.Start();
@@ -104,6 +156,37 @@ public sealed class AttractionLevelPlayThroughTests
             until: () => doors.CurrentClip == "Door_Close");
         hands.WaitFor(() => gm.PlayerCamera.ActiveSelf && gm.player!.Transform.Position.Y > ParkAttractions.SlideTop - 0.5f, ParkAttractions.LiftSeconds + 3f, "the ride up");
         hands.WaitForGoal(Step(plan, "Top"));
+        Assert.Empty(rt.Errors.Select(e => e.Text));
+    }
+
+    [Fact]
+    public void Level_6_once_mounted_the_elephant_moving_about_the_mount_ring_shows_no_action_button()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (s, hands, plan) = Open(rt, 5);
+        var gm = s.Gm;
+        var park = Park;
+        hands.ActAt(Step(plan, "Keeper"));
+        hands.ActAt(Step(plan, "Mount"));
+        hands.WaitFor(() => gm.player!.Transform.Parent == park.Saddle.Transform, 2f, "the saddle");
+        var button = gm.ActionButton!.SceneObject;
+        // Round about the ring it was mounted at, as a player finding the way does, the elephant's bulk in and out of it.
+        var ring = Step(plan, "Mount").Goal;
+        var centre = new Vector3(ring.X, 0, ring.Y);
+        int shown = 0;
+        for (float t = 0; t < 6f; t += Frame)
+        {
+            var to = centre - park.Elephant.Transform.Position;
+            hands.Steer(t < 2f ? to : new Vector3(to.Z, 0, -to.X));
+            rt.Step(Frame);
+            if (button.ActiveInHierarchy) shown++;
+        }
+        hands.LetGo();
+        Assert.True(shown == 0, $"GO! showed on {shown} frames after mounting");
+        Assert.Same(park.Saddle.Transform, gm.player!.Transform.Parent);
+        // The way on is unchanged: the stall's action point takes the elephant.
+        hands.ActAt(Step(plan, "Bananas"));
+        hands.WaitFor(() => park.BananaBunch.ActiveSelf, 2f, "the banana");
         Assert.Empty(rt.Errors.Select(e => e.Text));
     }
 

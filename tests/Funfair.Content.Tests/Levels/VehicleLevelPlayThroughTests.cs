@@ -159,7 +159,7 @@ public sealed class VehicleLevelPlayThroughTests
     static readonly Key[] CarKeys = [Key.W, Key.A, Key.D, Key.S, Key.Space];
 
     /// <summary>Level 4 from its start: walks to the car the arrow shows and gets in by its door button.</summary>
-    static (PlayThroughTests.Session session, CarSeat seat) BoardLevel4Car(HeadlessRuntime rt, int avatar)
+    static (PlayThroughTests.Session session, CarSeat seat) BoardLevel4Car(HeadlessRuntime rt, int avatar, bool byKey = false)
     {
         var session = Start(rt, 3, avatar);
         var gm = session.Gm;
@@ -185,10 +185,17 @@ public sealed class VehicleLevelPlayThroughTests
             Assert.True(t < 20f, "the door button never showed by the car");
         }
         walker.MoveInput = Vector2.Zero;
-        rt.Click(gm.DoorBtn);
+        if (byKey)
+        {
+            rt.Input.Press(Key.E);
+            rt.Step(Frame);
+            rt.Input.Release(Key.E);
+        }
+        else rt.Click(gm.DoorBtn);
         Assert.True(gm.fadeInOut!.ActiveSelf);
-        Assert.True(rt.RunUntil(() => seat.Driving, 2f, Frame));
-        Assert.True(rt.RunUntil(() => !gm.fadeInOut.ActiveSelf, 1f, Frame));
+        // At 60 frames a second, as in the window: not every frame has a physics step.
+        Assert.True(rt.RunUntil(() => seat.Driving, 2f, 1f / 60f));
+        Assert.True(rt.RunUntil(() => !gm.fadeInOut.ActiveSelf, 1f, 1f / 60f));
         Assert.Same(seat.DriverCamera!.GetComponent<Camera>(), Camera.Main);
         return (session, seat);
     }
@@ -246,6 +253,24 @@ public sealed class VehicleLevelPlayThroughTests
         Assert.False(controller.Arrow!.SceneObject.ActiveSelf);
         rt.Run(2f, Frame);
         Assert.Equal(350, ProgressManager.CashPref);
+        Assert.Empty(rt.Errors.Select(e => e.Text));
+    }
+
+    [Fact]
+    public void Level_4_got_in_by_E_the_keys_stay_with_the_car_and_Enter_does_not_open_the_task()
+    {
+        using var rt = HeadlessRuntime.Start();
+        var (session, seat) = BoardLevel4Car(rt, 0, byKey: true);
+        var gm = session.Gm;
+        rt.Run(1f, 1f / 60f);
+        Assert.False(UISystem.FocusVisible, $"the focus shows on {UISystem.Focused?.Name} while driving");
+        // Enter closes the dialogue line, as it does on foot; it does not work TASK behind the player's back.
+        rt.Input.Press(Key.Enter);
+        rt.Step(1f / 60f);
+        rt.Input.Release(Key.Enter);
+        rt.Run(0.5f, 1f / 60f);
+        Assert.False(gm.leveTaskPanel!.ActiveSelf, "Enter opened the task card");
+        Assert.True(seat.Driving);
         Assert.Empty(rt.Errors.Select(e => e.Text));
     }
 
@@ -338,6 +363,9 @@ public sealed class VehicleLevelPlayThroughTests
         }
         Hold(rt, CarKeys);
         Wait(1.5f);
+        // Backed up to the wall, it looks down over the car from a little way off, not from its roof.
+        float off = Vector3.Distance(camera.Position, car.Position + new Vector3(0, 1.2f, 0));
+        Assert.True(off > 4f, $"the camera is only {off:0.0} m from the car backed up to the wall");
         Assert.True(inside == 0, $"the driver's camera was inside a wall or a building on {inside} frames");
         Assert.True(hidden == 0, $"something stood between the driver's camera and the car on {hidden} frames");
         Assert.Empty(rt.Errors.Select(e => e.Text));
