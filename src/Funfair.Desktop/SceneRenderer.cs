@@ -44,10 +44,13 @@ sealed unsafe class SceneRenderer : IDisposable
 
     readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
-    readonly DrawPlan plan = new();
-    // The GPU buffer the plan's instance matrices go to, once per frame.
+    readonly DrawPlan plan = new() { SwapWinding = true };
+    // The GPU buffer the plan's instance matrices go to, once per frame, with one identity matrix after them for the merged runs.
     uint instanceBuffer;
     int instanceBufferBytes;
+    // The plan's merged runs: world-space vertices and their indices, uploaded once per frame.
+    uint mergedVao, mergedVertexBuffer, mergedIndexBuffer;
+    int mergedVertexBytes, mergedIndexBytes;
     // What the shader's material uniforms and the two texture slots hold now.
     EMaterial? boundMaterial;
     uint boundTexture0, boundTexture1;
@@ -63,8 +66,8 @@ sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Triangles sent to the GPU in the last frame (instances counted one by one).</summary>
     public long Triangles { get; private set; }
-    /// <summary>Meshes drawn in the last frame, each instance of a batch counted: under the software renderer each costs
-    /// a pass through its draw pipeline, however few triangles it has.</summary>
+    /// <summary>Passes through the draw pipeline in the last frame, each instance of a batch counted (a merged run is one):
+    /// under the software renderer each costs a pass, however few triangles it has.</summary>
     public int Instances { get; private set; }
     /// <summary>When set (by --stats), the last frame's triangles per mesh name, to show what a view's budget goes on.</summary>
     public Dictionary<string, long>? TrianglesByMesh { get; set; }
@@ -206,28 +209,115 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawMeshes()
     {
         plan.Build(HostBridge.Renderers, detail, frameView, eye, defaultMaterial, sprites);
-        Instances = plan.InstanceCount;
         if (plan.Batches.Count == 0) return;
         UploadInstances();
+        UploadMerged();
         BeginMeshPass();
-        foreach (var b in plan.Batches) DrawBatch(b);
+        var batches = plan.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Run < 0) { DrawBatch(b); continue; }
+            var run = plan.Runs[b.Run];
+            DrawRun(run);
+            i = run.FirstBatch + run.BatchCount - 1;
+        }
         EndMeshPass();
     }
 
-    /// <summary>Uploads the plan's instance matrices with a single call.</summary>
+    /// <summary>Uploads the vertices and indices of the plan's merged runs (and makes their buffers when they do not fit).</summary>
+    void UploadMerged()
+    {
+        if (plan.RunCount == 0) return;
+        int vertexBytes = plan.MergedVertexCount * sizeof(DrawPlan.WorldVertex);
+        int indexBytes = plan.MergedIndexCount * sizeof(ushort);
+        if (mergedVao == 0 || mergedVertexBytes < vertexBytes || mergedIndexBytes < indexBytes)
+        {
+            UnloadMerged();
+            mergedVertexBytes = plan.MergedVertices.Length * sizeof(DrawPlan.WorldVertex);
+            mergedIndexBytes = plan.MergedIndices.Length * sizeof(ushort);
+            mergedVao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(mergedVao);
+            mergedVertexBuffer = Rlgl.LoadVertexBuffer(null, mergedVertexBytes, true);
+            mergedIndexBuffer = Rlgl.LoadVertexBufferElement(null, mergedIndexBytes, true);
+            Rlgl.DisableVertexArray();
+        }
+        fixed (DrawPlan.WorldVertex* v = plan.MergedVertices)
+            Rlgl.UpdateVertexBuffer(mergedVertexBuffer, v, vertexBytes, 0);
+        // The element buffer belongs to the vertex array bound at the time: bind ours while updating it.
+        Rlgl.EnableVertexArray(mergedVao);
+        fixed (ushort* ix = plan.MergedIndices)
+            Rlgl.UpdateVertexBufferElements(mergedIndexBuffer, ix, indexBytes, 0);
+        Rlgl.DisableVertexArray();
+    }
+
+    void UnloadMerged()
+    {
+        if (mergedVao == 0) return;
+        Rlgl.UnloadVertexArray(mergedVao);
+        Rlgl.UnloadVertexBuffer(mergedVertexBuffer);
+        Rlgl.UnloadVertexBuffer(mergedIndexBuffer);
+        mergedVao = mergedVertexBuffer = mergedIndexBuffer = 0;
+    }
+
+    /// <summary>Draws a merged run in one call: its vertices are already in the world, so its instance matrix is the identity.</summary>
+    void DrawRun(DrawPlan.Run run)
+    {
+        var m = run.Material;
+        SetMaterial(m);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(mergedVao);
+        Rlgl.EnableVertexBuffer(mergedVertexBuffer);
+        int stride = sizeof(DrawPlan.WorldVertex), at = run.FirstVertex * stride;
+        void Attribute(ShaderLocationIndex which, int size, int type, bool normalised, int offset)
+        {
+            uint loc = (uint)lit.Locs[(int)which];
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttribute(loc, size, type, normalised, stride, at + offset);
+        }
+        Attribute(ShaderLocationIndex.VertexPosition, 3, GlFloat, false, 0);
+        Attribute(ShaderLocationIndex.VertexNormal, 3, GlFloat, false, sizeof(Vector3));
+        Attribute(ShaderLocationIndex.VertexTexcoord01, 2, GlFloat, false, 2 * sizeof(Vector3));
+        Attribute(ShaderLocationIndex.VertexColor, 4, GlUnsignedByte, true, 2 * sizeof(Vector3) + sizeof(Vector2));
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        int mstride = sizeof(Matrix4x4);
+        for (uint k = 0; k < 4; k++)
+        {
+            uint loc = (uint)locInstance + k;
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, mstride, plan.InstanceCount * mstride + (int)k * sizeof(Vector4));
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(run.FirstIndex, run.IndexCount, null, 1);
+        DrawCalls++;
+        Instances++;
+        var batches = plan.Batches;
+        for (int i = run.FirstBatch; i < run.FirstBatch + run.BatchCount; i++)
+        {
+            var b = batches[i];
+            long t = (long)b.Mesh.TriangleCount * b.Count;
+            Triangles += t;
+            if (TrianglesByMesh != null) TrianglesByMesh[b.Mesh.Name] = TrianglesByMesh.GetValueOrDefault(b.Mesh.Name) + t;
+        }
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Uploads the plan's instance matrices with a single call, and the identity after them.</summary>
     void UploadInstances()
     {
         int bytes = plan.InstanceCount * sizeof(Matrix4x4);
         fixed (Matrix4x4* data = plan.Instances)
         {
-            if (instanceBuffer == 0 || instanceBufferBytes < bytes)
+            if (instanceBuffer == 0 || instanceBufferBytes < bytes + sizeof(Matrix4x4))
             {
                 if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
-                instanceBufferBytes = plan.Instances.Length * sizeof(Matrix4x4);
+                instanceBufferBytes = (plan.Instances.Length + 1) * sizeof(Matrix4x4);
                 instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceBufferBytes, true);
             }
             Rlgl.UpdateVertexBuffer(instanceBuffer, data, bytes, 0);
         }
+        var identity = Matrix4x4.Identity;
+        Rlgl.UpdateVertexBuffer(instanceBuffer, &identity, sizeof(Matrix4x4), bytes);
     }
 
     void BeginMeshPass()
@@ -301,6 +391,7 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, b.Count);
             DrawCalls++;
+            Instances += b.Count;
             Triangles += (long)part.TriangleCount * b.Count;
             if (TrianglesByMesh != null)
                 TrianglesByMesh[b.Mesh.Name] = TrianglesByMesh.GetValueOrDefault(b.Mesh.Name) + (long)part.TriangleCount * b.Count;
@@ -309,7 +400,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    const int GlFloat = 0x1406;
+    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     void DrawSprites(Camera cam)
     {
@@ -545,6 +636,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(black);
         Raylib.UnloadTexture(dot);
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        UnloadMerged();
         Raylib.UnloadShader(lit);
     }
 }

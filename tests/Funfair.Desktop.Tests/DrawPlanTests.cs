@@ -126,4 +126,104 @@ public class DrawPlanTests
         Assert.Equal(0, bytes);
         Assert.True(plan.Batches.Count > 100);
     }
+
+    [Fact]
+    public void Small_opaque_meshes_are_merged_in_the_world_and_the_crowd_takes_a_few_draws()
+    {
+        using var rt = Park();
+        var detail = new MeshDetail();
+        var eye = new Vector3(0, 2.5f, -114);
+        var view = Look(eye, new Vector3(0, 2, -60));
+        var plan = new DrawPlan { SwapWinding = true };
+        plan.Build(HostBridge.Renderers, detail, view, eye, Fallback);
+
+        Assert.True(plan.RunCount > 0);
+        var crowd = Figures.Material;
+        int merged = 0, crowdDraws = 0, draws = 0;
+        for (int i = 0; i < plan.Batches.Count; i++)
+        {
+            var b = plan.Batches[i];
+            bool small = b.Mesh.Vertices.Length <= DrawPlan.MergeVertices && b.Material.RenderQueue < Material.TransparentQueue && !b.Material.Transparent;
+            // Every small opaque batch is in a run, nothing else is.
+            Assert.Equal(small, b.Run >= 0);
+            if (b.Run < 0) { draws++; if (b.Material == crowd) crowdDraws++; continue; }
+            var run = plan.Runs[b.Run];
+            Assert.InRange(i, run.FirstBatch, run.FirstBatch + run.BatchCount - 1);
+            Assert.Same(run.Material, b.Material);
+            if (i == run.FirstBatch) { draws++; if (b.Material == crowd) crowdDraws++; }
+            merged += b.Count;
+        }
+        Assert.True(merged > 500, $"{merged} instances merged");
+        // The crowd at the entrance (some 750 part instances) becomes a handful of draws.
+        Assert.True(crowdDraws is >= 1 and <= 12, $"{crowdDraws} draws for the crowd");
+        Assert.True(draws * 3 < plan.Batches.Count + plan.InstanceCount, $"{draws} draws for {plan.Batches.Count} batches");
+
+        // Each run holds its batches' vertices placed by their world matrices, in order, and indices within the run.
+        for (int r = 0; r < plan.RunCount; r++)
+        {
+            var run = plan.Runs[r];
+            int at = run.FirstVertex, ix = run.FirstIndex, local = 0;
+            for (int i = run.FirstBatch; i < run.FirstBatch + run.BatchCount; i++)
+            {
+                var b = plan.Batches[i];
+                for (int j = 0; j < b.Count; j++)
+                {
+                    var world = plan.Instances[b.First + j];
+                    for (int k = 0; k < b.Mesh.Vertices.Length; k++, at++)
+                        Assert.True(Vector3.Distance(Vector3.Transform(b.Mesh.Vertices[k], world), plan.MergedVertices[at].Position) < 1e-4f);
+                    // The second and third corners swapped, as the renderer's own meshes.
+                    for (int t = 0; t < b.Mesh.Indices.Length; t += 3, ix += 3)
+                    {
+                        Assert.Equal(b.Mesh.Indices[t] + local, plan.MergedIndices[ix]);
+                        Assert.Equal(b.Mesh.Indices[t + 2] + local, plan.MergedIndices[ix + 1]);
+                        Assert.Equal(b.Mesh.Indices[t + 1] + local, plan.MergedIndices[ix + 2]);
+                    }
+                    local += b.Mesh.Vertices.Length;
+                }
+            }
+            Assert.Equal(run.FirstVertex + run.VertexCount, at);
+            Assert.Equal(run.FirstIndex + run.IndexCount, ix);
+            Assert.True(run.VertexCount <= 65535);
+        }
+    }
+
+    [Fact]
+    public void A_merged_mesh_keeps_its_colours_and_its_normals_under_a_turned_and_stretched_parent()
+    {
+        using var rt = HeadlessRuntime.Start();
+        HostBridge.SetScreenSize(1280, 720);
+        var cube = MeshBuilder.Box(1, 1, 1);
+        cube.Colors = cube.Vertices.Select(v => v.Y > 0 ? Color.Red : new Color(0, 0, 1, 1)).ToArray();
+        var mat = new Material(Color.White, "painted");
+        SceneObject? thing = null;
+        rt.Build(() =>
+        {
+            new SceneObject("cam").AddComponent<Camera>();
+            var parent = new SceneObject("parent");
+            parent.Transform.Position = new Vector3(1, 0, 10);
+            parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+            parent.Transform.LocalScale = new Vector3(3, 1, 0.5f);
+            thing = new SceneObject("thing", parent);
+            thing.AddComponent<MeshFilter>().Mesh = cube;
+            thing.AddComponent<MeshRenderer>().SharedMaterial = mat;
+        });
+        var eye = Vector3.Zero;
+        var plan = new DrawPlan();
+        plan.Build(HostBridge.Renderers, new MeshDetail(), Look(eye, new Vector3(0, 0, 10)), eye, Fallback);
+
+        Assert.Equal(1, plan.RunCount);
+        var world = thing!.Transform.LocalToWorld;
+        Assert.True(Matrix4x4.Invert(world, out var inverse));
+        for (int k = 0; k < cube.Vertices.Length; k++)
+        {
+            var v = plan.MergedVertices[k];
+            Assert.True(Vector3.Distance(Vector3.Transform(cube.Vertices[k], world), v.Position) < 1e-4f);
+            // A normal stays square to its face: the inverse transpose, not the matrix itself.
+            var want = Vector3.Normalize(Vector3.TransformNormal(cube.Normals[k], Matrix4x4.Transpose(inverse)));
+            Assert.True(Vector3.Dot(want, Vector3.Normalize(v.Normal)) > 0.9999f, $"vertex {k}");
+            Assert.Equal(cube.Vertices[k].Y > 0 ? 0xFF0000FFu : 0xFFFF0000u, v.Colour);
+        }
+        // Not swapped unless asked for.
+        Assert.Equal(cube.Indices.Select(i => (ushort)i), plan.MergedIndices.Take(cube.Indices.Length));
+    }
 }
