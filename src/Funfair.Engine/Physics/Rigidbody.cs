@@ -114,6 +114,9 @@ public sealed class Rigidbody : Behaviour
         set { useGravity = value; if (body != null) { body.AffectedByGravity = value; body.SetActivationState(true); } }
     }
 
+    /// <summary>How many shapes this body touches now (pairs the collision filter lets through), as of the last step.</summary>
+    public int TouchCount => body?.Contacts.Count ?? 0;
+
     /// <summary>Linear drag per second (0: none).</summary>
     public float Drag { get => drag; set => drag = MathF.Max(0f, value); }
     /// <summary>Angular drag per second.</summary>

@@ -36,8 +36,16 @@ public abstract class Vehicle : Behaviour
     public const float SlowSpeed = 2.5f;
     /// <summary>The largest angular speed any body of the vehicle may reach, radians per second.</summary>
     public const float MaxBodyAngularVelocity = 50f;
-    /// <summary>Solver substeps per fixed step while a wheeled vehicle is out: fewer let the wheels jitter and sink.</summary>
-    public const int Substeps = 4;
+    /// <summary>Solver substeps per fixed step while every wheeled vehicle out rolls steadily on all its wheels.</summary>
+    public const int Substeps = 2;
+    /// <summary>
+    /// Substeps while any vehicle out has a wheel off the ground or its frame pitches or rolls fast (a bump, a
+    /// kicker, a flight, a crash): two leave the chain frame, arm, knuckle, wheel too soft in a hard hit, and
+    /// the error grows over a flight into a tipped landing.
+    /// </summary>
+    public const int RoughSubsteps = 4;
+    /// <summary>Pitch and roll rate of a frame, radians per second, above which the stepping is made finer.</summary>
+    public const float RoughTurnRate = 1f;
 
     public bool initialized;
     public Rigidbody? body;
@@ -77,7 +85,28 @@ public abstract class Vehicle : Behaviour
         Out.RemoveAll(static v => v.IsDestroyed);
         if (Out.Count == 0) substepsBefore = Physics.SubstepCount;
         if (!Out.Contains(this)) Out.Add(this);
-        if (Physics.SubstepCount < Substeps) Physics.SubstepCount = Substeps;
+        ChooseSubsteps();
+    }
+
+    /// <summary>Finer stepping while any vehicle out is off the ground with a wheel or tumbles; yaw (a turn) does not count.</summary>
+    static void ChooseSubsteps()
+    {
+        bool rough = false;
+        for (int i = 0; i < Out.Count && !rough; i++)
+        {
+            var v = Out[i];
+            if (v.body != null)
+            {
+                var w = v.body.AngularVelocity;
+                var up = v.body.Transform.Up;
+                if ((w - Vector3.Dot(w, up) * up).LengthSquared() > RoughTurnRate * RoughTurnRate) { rough = true; break; }
+            }
+            var ws = v.wheels;
+            for (int j = 0; j < ws.Count; j++)
+                if (ws[j].body is { } b && b.TouchCount == 0) { rough = true; break; }
+        }
+        int want = Math.Max(substepsBefore, rough ? RoughSubsteps : Substeps);
+        if (Physics.SubstepCount != want) Physics.SubstepCount = want;
     }
 
     protected override void OnDisable()
@@ -88,12 +117,15 @@ public abstract class Vehicle : Behaviour
         Out.Remove(this);
         Out.RemoveAll(static v => v.IsDestroyed);
         if (Out.Count == 0) Physics.SubstepCount = substepsBefore;
+        else ChooseSubsteps();
     }
 
     protected override void OnLateUpdate() => OnUpdade?.Invoke();
 
     protected override void OnPhysicsStep()
     {
+        // Once a step, by the first vehicle out; contacts are those of the step before.
+        if (Out.Count > 0 && Out[0] == this) ChooseSubsteps();
         if (body == null || vehicleController == null || !vehicleController.IsActiveAndEnabled) return;
         var t = body.Transform;
         var v = body.Velocity;

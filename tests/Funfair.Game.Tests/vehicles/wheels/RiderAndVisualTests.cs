@@ -111,7 +111,8 @@ public sealed class RiderAndVisualTests : WheelsTest
         rt.Step();
         r.Frame.IsKinematic = true;
         r.Root.Transform.Rotation = Maths.FromEuler(0, 0, roll);
-        rt.Step(0.02f);
+        // Held there until the wheels have followed the turned frame on their joints.
+        for (int i = 0; i < 25; i++) rt.Step(0.02f);
         r.Frame.IsKinematic = false;
         r.Driver.angleOfRoll = 2f;
         for (int i = 0; i < 10; i++)
