@@ -55,7 +55,10 @@ public sealed class DrawPlan
         public EMaterial Material { get; internal set; } = null!;
         public int FirstBatch { get; internal set; }
         public int BatchCount { get; internal set; }
-        /// <summary>Its vertices in <see cref="MergedVertices"/>; its indices in <see cref="MergedIndices"/> count from <see cref="FirstVertex"/>.</summary>
+        /// <summary>
+        /// Its vertices in <see cref="MergedVertices"/>; its indices in <see cref="MergedIndices"/> count from
+        /// <see cref="FirstVertex"/> and hold only the triangles facing the eye (all of them for a two-sided material).
+        /// </summary>
         public int FirstVertex { get; internal set; }
         public int VertexCount { get; internal set; }
         public int FirstIndex { get; internal set; }
@@ -174,6 +177,7 @@ public sealed class DrawPlan
             at += b.Count;
         }
         InstanceCount = total;
+        planEye = eye;
         MergeSmallBatches();
     }
 
@@ -212,7 +216,7 @@ public sealed class DrawPlan
             int ni = p.Indices.Length * b.Count;
             if (mergedVertices.Length < vertices + n) Array.Resize(ref mergedVertices, Math.Max(vertices + n, mergedVertices.Length * 2));
             if (mergedIndices.Length < indices + ni) Array.Resize(ref mergedIndices, Math.Max(indices + ni, mergedIndices.Length * 2));
-            Place(b, p, run.VertexCount, vertices, indices);
+            ni = Place(b, p, run.VertexCount, vertices, indices);
             run.VertexCount += n;
             run.IndexCount += ni;
             vertices += n;
@@ -223,8 +227,15 @@ public sealed class DrawPlan
     }
 
     /// <summary>Writes the batch's instances into the merged arrays at <paramref name="vertexAt"/>, <paramref name="indexAt"/>; <paramref name="runVertex"/> is where they start within the run.</summary>
-    void Place(Batch b, Packed p, int runVertex, int vertexAt, int indexAt)
+    Vector3 planEye;
+
+    int Place(Batch b, Packed p, int runVertex, int vertexAt, int indexAt)
     {
+        int start = indexAt;
+        // Triangles facing away from the eye are left out (unless the material shows both sides): the vertices are in
+        // the world already, so it costs a cross product here instead of a pass through the rasteriser's setup.
+        bool cull = !b.Material.DoubleSided;
+        float front = SwapWinding ? -1f : 1f;
         var mesh = b.Mesh;
         var v = mesh.Vertices;
         var nrm = mesh.Normals;
@@ -248,10 +259,27 @@ public sealed class DrawPlan
                 w.Colour = col[k];
             }
             int baseVertex = runVertex + j * v.Length;
-            for (int k = 0; k < idx.Length; k++) mergedIndices[indexAt + k] = (ushort)(idx[k] + baseVertex);
+            if (!cull)
+            {
+                for (int k = 0; k < idx.Length; k++) mergedIndices[indexAt + k] = (ushort)(idx[k] + baseVertex);
+                indexAt += idx.Length;
+            }
+            else
+            {
+                for (int k = 0; k + 2 < idx.Length; k += 3)
+                {
+                    var p0 = mergedVertices[vertexAt + idx[k]].Position;
+                    var n = Vector3.Cross(mergedVertices[vertexAt + idx[k + 1]].Position - p0, mergedVertices[vertexAt + idx[k + 2]].Position - p0);
+                    if (Vector3.Dot(n, planEye - p0) * front < 0f) continue;
+                    mergedIndices[indexAt] = (ushort)(idx[k] + baseVertex);
+                    mergedIndices[indexAt + 1] = (ushort)(idx[k + 1] + baseVertex);
+                    mergedIndices[indexAt + 2] = (ushort)(idx[k + 2] + baseVertex);
+                    indexAt += 3;
+                }
+            }
             vertexAt += v.Length;
-            indexAt += idx.Length;
         }
+        return indexAt - start;
     }
 
     Packed PackedOf(EMesh mesh)

@@ -291,14 +291,15 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawVertexArrayElementsInstanced(run.FirstIndex, run.IndexCount, null, 1);
         DrawCalls++;
         Instances++;
+        // Sent: the triangles facing the eye. The breakdown by mesh counts them before that cut.
+        Triangles += run.IndexCount / 3;
         var batches = plan.Batches;
-        for (int i = run.FirstBatch; i < run.FirstBatch + run.BatchCount; i++)
-        {
-            var b = batches[i];
-            long t = (long)b.Mesh.TriangleCount * b.Count;
-            Triangles += t;
-            if (TrianglesByMesh != null) TrianglesByMesh[b.Mesh.Name] = TrianglesByMesh.GetValueOrDefault(b.Mesh.Name) + t;
-        }
+        if (TrianglesByMesh != null)
+            for (int i = run.FirstBatch; i < run.FirstBatch + run.BatchCount; i++)
+            {
+                var b = batches[i];
+                TrianglesByMesh[b.Mesh.Name] = TrianglesByMesh.GetValueOrDefault(b.Mesh.Name) + (long)b.Mesh.TriangleCount * b.Count;
+            }
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 

@@ -171,12 +171,21 @@ public class DrawPlanTests
                     var world = plan.Instances[b.First + j];
                     for (int k = 0; k < b.Mesh.Vertices.Length; k++, at++)
                         Assert.True(Vector3.Distance(Vector3.Transform(b.Mesh.Vertices[k], world), plan.MergedVertices[at].Position) < 1e-4f);
-                    // The second and third corners swapped, as the renderer's own meshes.
-                    for (int t = 0; t < b.Mesh.Indices.Length; t += 3, ix += 3)
+                    // The triangles facing the eye, in order, with the second and third corners swapped, as the
+                    // renderer's own meshes; the ones facing away are left out.
+                    for (int t = 0; t < b.Mesh.Indices.Length; t += 3)
                     {
+                        var p0 = Vector3.Transform(b.Mesh.Vertices[b.Mesh.Indices[t]], world);
+                        var n = Vector3.Cross(Vector3.Transform(b.Mesh.Vertices[b.Mesh.Indices[t + 1]], world) - p0,
+                            Vector3.Transform(b.Mesh.Vertices[b.Mesh.Indices[t + 2]], world) - p0);
+                        float facing = Vector3.Dot(n, eye - p0);
+                        if (facing < -1e-4f && !b.Material.DoubleSided) continue;
+                        if (facing <= 1e-4f && (ix >= run.FirstIndex + run.IndexCount || plan.MergedIndices[ix] != b.Mesh.Indices[t] + local
+                            || plan.MergedIndices[ix + 1] != b.Mesh.Indices[t + 2] + local)) continue;  // edge-on: either way
                         Assert.Equal(b.Mesh.Indices[t] + local, plan.MergedIndices[ix]);
                         Assert.Equal(b.Mesh.Indices[t + 2] + local, plan.MergedIndices[ix + 1]);
                         Assert.Equal(b.Mesh.Indices[t + 1] + local, plan.MergedIndices[ix + 2]);
+                        ix += 3;
                     }
                     local += b.Mesh.Vertices.Length;
                 }
@@ -223,7 +232,17 @@ public class DrawPlanTests
             Assert.True(Vector3.Dot(want, Vector3.Normalize(v.Normal)) > 0.9999f, $"vertex {k}");
             Assert.Equal(cube.Vertices[k].Y > 0 ? 0xFF0000FFu : 0xFFFF0000u, v.Colour);
         }
-        // Not swapped unless asked for.
-        Assert.Equal(cube.Indices.Select(i => (ushort)i), plan.MergedIndices.Take(cube.Indices.Length));
+        // Two of the turned cube's sides face the eye: their four triangles are kept, in order and not swapped
+        // unless asked for; the four sides facing away are left out.
+        Assert.Equal(12, plan.Runs[0].IndexCount);
+        var kept = plan.MergedIndices.Take(12).ToArray();
+        for (int t = 0; t < 12; t += 3)
+        {
+            var p0 = plan.MergedVertices[kept[t]].Position;
+            var n = Vector3.Cross(plan.MergedVertices[kept[t + 1]].Position - p0, plan.MergedVertices[kept[t + 2]].Position - p0);
+            Assert.True(Vector3.Dot(n, eye - p0) > 0f);
+            int source = Enumerable.Range(0, cube.Indices.Length / 3).Single(s => cube.Indices[s * 3] == kept[t] && cube.Indices[s * 3 + 1] == kept[t + 1]);
+            Assert.Equal(cube.Indices[source * 3 + 2], kept[t + 2]);
+        }
     }
 }
