@@ -40,11 +40,13 @@ static class WheelsRun
 
     /// <summary>
     /// Steps a world of flat ground with and without one bike riding at full throttle, one fixed step a frame, and
-    /// prints the difference: what the bike, its rider and its behaviours add to a physics step.
+    /// prints the difference: what the bike, its rider and its behaviours add to a frame, and to its physics step
+    /// alone (the fixed-step behaviours and the world's step, without the rider's pose and the suspension visuals,
+    /// which run once a rendered frame).
     /// </summary>
     public static int StepCost(int frames, int warmup)
     {
-        double Run(bool withBike)
+        (double frame, double physics) Run(bool withBike)
         {
             Runtime.Reset();
             StoredSettings.UseMemory();
@@ -63,6 +65,7 @@ static class WheelsRun
             var step = GameTime.FixedStep;
             for (int i = 0; i < warmup; i++) Runtime.Frame(step);
             var cost = new double[frames];
+            var physics = new double[frames];
             var sw = new Stopwatch();
             long allocated = 0;
             for (int i = 0; i < frames; i++)
@@ -73,15 +76,18 @@ static class WheelsRun
                 sw.Stop();
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 cost[i] = sw.Elapsed.TotalMilliseconds;
+                physics[i] = Runtime.FixedStepTicks * 1000.0 / Stopwatch.Frequency;
             }
             Array.Sort(cost);
-            Console.WriteLine($"  {(withBike ? "ground and a bike" : "ground alone"),-18} median {cost[frames / 2]:0.000} ms a step   p99 {cost[(int)(frames * 0.99)]:0.000} ms   {allocated / (double)frames:0.0} bytes a step");
-            return cost[frames / 2];
+            Array.Sort(physics);
+            Console.WriteLine($"  {(withBike ? "ground and a bike" : "ground alone"),-18} median {cost[frames / 2]:0.000} ms a frame   p99 {cost[(int)(frames * 0.99)]:0.000} ms   {allocated / (double)frames:0.0} bytes a frame");
+            Console.WriteLine($"  {"",-18} of which the physics step: median {physics[frames / 2]:0.000} ms   p99 {physics[(int)(frames * 0.99)]:0.000} ms");
+            return (cost[frames / 2], physics[frames / 2]);
         }
         Console.WriteLine($"one fixed step a frame, {frames} frames after {warmup}:");
-        double empty = Run(false);
-        double full = Run(true);
-        Console.WriteLine($"  the bike with its rider costs {full - empty:0.000} ms a step");
+        var empty = Run(false);
+        var full = Run(true);
+        Console.WriteLine($"  the bike with its rider costs {full.frame - empty.frame:0.000} ms a frame, {full.physics - empty.physics:0.000} ms of it in the physics step");
         return 0;
     }
 }

@@ -118,7 +118,9 @@ public static partial class Runtime
 
     static void RunFixedSteps()
     {
+        FixedStepTicks = 0;
         if (GameTime.FrameTime <= 0f) return;
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         fixedAccumulator += GameTime.FrameTime;
         double step = GameTime.FixedStep;
         int budget = (int)Math.Ceiling(MaxFrameTime / step) + 1;
@@ -139,7 +141,14 @@ public static partial class Runtime
         finally { GameTime.InPhysicsStep = false; }
         if (fixedAccumulator < 0) fixedAccumulator = 0;
         PhysicsSystem.Interpolate((float)(fixedAccumulator / step));
+        FixedStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - began;
     }
+
+    /// <summary>
+    /// Stopwatch ticks the last frame spent in its fixed steps: the behaviours' physics steps, the physics world's
+    /// step and the interpolation of the bodies; for benchmarks that time the physics apart from the frame.
+    /// </summary>
+    public static long FixedStepTicks { get; private set; }
 
     /// <summary>Counts for diagnostics and benchmarks.</summary>
     public static int UpdaterCount => updaters.Count;
