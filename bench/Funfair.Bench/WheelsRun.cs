@@ -12,7 +12,10 @@ static class WheelsRun
     static float travelled;
     static Vector3 last;
 
-    /// <summary>Full throttle with the bar held a little to the right: the bike circles on the track.</summary>
+    /// <summary>
+    /// The bar held a little to the right and the throttle on below a steady pace: the bike circles on the track.
+    /// At full throttle the circle widens with speed until it ends against a berm or a tyre stack.
+    /// </summary>
     public static bool Start()
     {
         // The level starts the bike a moment after the task card: wait for it.
@@ -33,7 +36,10 @@ static class WheelsRun
         var p = bike.Transform.Position;
         travelled += Vector3.Distance(p, last);
         last = p;
+        VehicleInput.gas = bike.body!.Velocity.Length() < Pace ? 1f : 0f;
     }
+
+    const float Pace = 6f;
 
     public static string Report() => bike == null ? "no bike" :
         $"the bike rode {travelled:0} m at {bike.body!.Velocity.Length():0.0} m/s, {Vector3.Distance(start, bike.Transform.Position):0.0} m from its start, upright {Vector3.Dot(bike.Transform.Up, Vector3.UnitY):0.00}";
