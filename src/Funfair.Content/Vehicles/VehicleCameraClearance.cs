@@ -64,8 +64,7 @@ public sealed class VehicleCameraClearance : Behaviour
         float distance = to.Length();
         if (!(distance > 1e-4f)) { placedAt = now; placed = true; return; }
         var dir = to / distance;
-        // The ray in Clear sees a wall the sphere already touches at the focus, which the sweep passes.
-        float clear = Clear(focus, dir, distance);
+        float clear = Physics.ClearDistance(focus, Radius, dir, distance, Clearance, counts);
 
         // Backed up to a wall, the camera would come down onto the roof and see nothing but it: it looks down
         // over the vehicle from above instead, when that way is clearer (and stays there until the wall is well away).
@@ -75,7 +74,7 @@ public sealed class VehicleCameraClearance : Behaviour
         {
             var flat = new Vector3(dir.X, 0f, dir.Z);
             var over = Vector3.Normalize((flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero) * RaisedLean + Vector3.UnitY);
-            float overClear = Clear(focus, over, distance);
+            float overClear = Physics.ClearDistance(focus, Radius, over, distance, Clearance, counts);
             if (overClear > clear + 0.5f)
             {
                 raised = true;
@@ -97,16 +96,5 @@ public sealed class VehicleCameraClearance : Behaviour
         // From over the vehicle it looks down at it (the follow mode turns that way by itself; the orbit does not).
         if (raised) Transform.Rotation = Maths.LookRotation(Vector3.Normalize(focus - at));
         placedAt = at;
-    }
-
-    /// <summary>How far a sphere the camera's size gets from <paramref name="from"/> along <paramref name="dir"/>, up to <paramref name="distance"/>.</summary>
-    float Clear(Vector3 from, Vector3 dir, float distance)
-    {
-        float clear = distance;
-        if (Physics.SphereCast(from, Radius, dir, out var hit, distance + Clearance, counts))
-            clear = MathF.Max(0f, hit.Distance - Clearance);
-        if (Physics.Raycast(from, dir, out hit, distance + Radius + Clearance, counts))
-            clear = MathF.Min(clear, MathF.Max(0f, hit.Distance - Radius - Clearance));
-        return clear;
     }
 }

@@ -145,12 +145,7 @@ public sealed class OrbitCameraRig : Behaviour
         var rot = Maths.FromEuler(Pitch, Yaw, 0f);
         var back = -Vector3.Transform(Vector3.UnitZ, rot);
         // The sphere round the camera sweeps out from the focus: it stops short of the first thing in its way.
-        float clear = Distance;
-        if (Physics.SphereCast(focus, CameraRadius, back, out var hit, Distance + Clearance, notTarget))
-            clear = MathF.Max(0f, hit.Distance - Clearance);
-        // A wall the sphere already touches at the focus (the target backed against it) is passed by the cast: the ray sees it.
-        if (Physics.Raycast(focus, back, out hit, Distance + CameraRadius + Clearance, notTarget))
-            clear = MathF.Min(clear, MathF.Max(0f, hit.Distance - CameraRadius - Clearance));
+        float clear = Physics.ClearDistance(focus, CameraRadius, back, Distance, Clearance, notTarget);
         if (!placed || clear <= reach)
         {
             // In at once, so the camera is never seen inside anything.

@@ -16,6 +16,23 @@ public static partial class Physics
     static readonly List<IDynamicTreeProxy> overlapHits = new();
 
     /// <summary>
+    /// How far a sphere of <paramref name="radius"/> gets from <paramref name="origin"/> along the unit
+    /// <paramref name="direction"/>, up to <paramref name="distance"/>, keeping <paramref name="clearance"/> from the
+    /// first collider <paramref name="filter"/> lets count: where a camera can stand. A ray backs the sweep up, since
+    /// the sweep passes a wall the sphere already touches at its start (a target backed against it).
+    /// </summary>
+    public static float ClearDistance(Vector3 origin, float radius, Vector3 direction, float distance, float clearance,
+        Func<Collider, bool>? filter = null)
+    {
+        float clear = distance;
+        if (SphereCast(origin, radius, direction, out var hit, distance + clearance, filter))
+            clear = MathF.Max(0f, hit.Distance - clearance);
+        if (Raycast(origin, direction, out hit, distance + radius + clearance, filter))
+            clear = MathF.Min(clear, MathF.Max(0f, hit.Distance - radius - clearance));
+        return clear;
+    }
+
+    /// <summary>
     /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/> and
     /// reports the first collider it would touch within <paramref name="maxDistance"/>: <see cref="RaycastHit.Distance"/>
     /// is how far the sphere's centre travels before it touches, <see cref="RaycastHit.Point"/> the point touched.
