@@ -251,6 +251,14 @@ def play(game, budget):
     raise SystemExit(f"the level was not won within {budget} s; last trace: {game.last}")
 
 
+def finish(game, xvfb, out):
+    """Stops the game and its virtual display and keeps the game's log beside the screenshots."""
+    game.stop()
+    xvfb.terminate()
+    if out and os.path.exists(game.log):
+        shutil.copy(game.log, os.path.join(out, "funfair.log"))
+
+
 def main():
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     ap.add_argument("--out", default=os.path.join(ROOT, "out", "play-level1"))
@@ -274,10 +282,7 @@ def main():
         print(f"play-through failed: {e}")
         return 1
     finally:
-        game.stop()
-        xvfb.terminate()
-        if os.path.exists(game.log):
-            shutil.copy(game.log, os.path.join(out, "funfair.log"))
+        finish(game, xvfb, out)
 
 
 if __name__ == "__main__":

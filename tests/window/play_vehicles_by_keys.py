@@ -14,7 +14,7 @@ Exits 0 when the win panel showed, 1 otherwise; leaves screenshots and the game'
 import argparse, math, os, shutil, subprocess, sys, time
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from play_level1_by_keys import ROOT, Game, Walk, start_xvfb  # noqa: E402
+from play_level1_by_keys import ROOT, Game, Walk, finish, start_xvfb  # noqa: E402
 
 
 def vec(t, key):
@@ -207,10 +207,7 @@ def main():
         print(f"play-through failed: {e}")
         return 1
     finally:
-        game.stop()
-        xvfb.terminate()
-        if os.path.exists(game.log):
-            shutil.copy(game.log, os.path.join(out, "funfair.log"))
+        finish(game, xvfb, out)
 
 
 if __name__ == "__main__":

@@ -96,10 +96,7 @@ def main():
             print(f"level {level + 1}: {e}")
             failed += 1
         finally:
-            game.stop()
-            xvfb.terminate()
-            if os.path.exists(game.log):
-                shutil.copy(game.log, os.path.join(sub, "funfair.log"))
+            play1.finish(game, xvfb, sub)
     return 1 if failed else 0
 
 

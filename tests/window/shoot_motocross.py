@@ -126,8 +126,7 @@ def main(mode, out):
         print("ran out of time; last", t)
         return 1
     finally:
-        game.stop()
-        xvfb.terminate()
+        play1.finish(game, xvfb, None)
 
 if __name__ == "__main__":
     sys.exit(main(sys.argv[1], sys.argv[2]))
