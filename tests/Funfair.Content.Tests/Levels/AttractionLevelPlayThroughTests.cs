@@ -159,16 +159,23 @@ public sealed class AttractionLevelPlayThroughTests
         Assert.Empty(rt.Errors.Select(e => e.Text));
     }
 
+    // Level 6 up to the saddle: the keeper talked to, then the mount ring, by the action key.
+    static (PlayThroughTests.Session s, PlayerHands hands, LevelPlan plan) Mounted(HeadlessRuntime rt)
+    {
+        var (s, hands, plan) = Open(rt, 5);
+        hands.ActAt(Step(plan, "Keeper"));
+        hands.ActAt(Step(plan, "Mount"));
+        hands.WaitFor(() => s.Gm.player!.Transform.Parent == Park.Saddle.Transform, 2f, "the saddle");
+        return (s, hands, plan);
+    }
+
     [Fact]
     public void Level_6_once_mounted_the_elephant_moving_about_the_mount_ring_shows_no_action_button()
     {
         using var rt = HeadlessRuntime.Start();
-        var (s, hands, plan) = Open(rt, 5);
+        var (s, hands, plan) = Mounted(rt);
         var gm = s.Gm;
         var park = Park;
-        hands.ActAt(Step(plan, "Keeper"));
-        hands.ActAt(Step(plan, "Mount"));
-        hands.WaitFor(() => gm.player!.Transform.Parent == park.Saddle.Transform, 2f, "the saddle");
         var button = gm.ActionButton!.SceneObject;
         // Round about the ring it was mounted at, as a player finding the way does, the elephant's bulk in and out of it.
         var ring = Step(plan, "Mount").Goal;
@@ -194,12 +201,9 @@ public sealed class AttractionLevelPlayThroughTests
     public void Level_6_ride_the_elephant_feed_it_and_bring_it_home()
     {
         using var rt = HeadlessRuntime.Start();
-        var (s, hands, plan) = Open(rt, 5);
+        var (s, hands, plan) = Mounted(rt);
         var gm = s.Gm;
         var park = Park;
-        hands.ActAt(Step(plan, "Keeper"));
-        hands.ActAt(Step(plan, "Mount"));
-        hands.WaitFor(() => gm.player!.Transform.Parent == park.Saddle.Transform, 2f, "the saddle");
         Assert.True(park.ElephantControl.Enabled);
 
         // To the stall on the on-screen stick; the stall's action point is the elephant's.
